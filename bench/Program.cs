@@ -1,0 +1,1 @@
+namespace Pebblix.Bench; public static class Program { public static void Main(string[] a) { } }

@@ -1,0 +1,80 @@
+using Pebblix.Engine.Scenes;
+
+namespace Pebblix.Engine.Frames;
+
+/// <summary>
+/// One frame, in this order:
+///  1. systems BeginFrame (input)          2. pending scene loads advance
+///  3. Start of components that became live in an earlier frame
+///  4. fixed steps: FixedUpdate, then systems FixedStep (physics and its callbacks), as many as the time asks
+///  5. Update                               6. scheduled calls that are due
+///  7. routines                             8. systems Update (tweens)
+///  9. LateUpdate                          10. systems LateUpdate
+/// 11. end of frame: queued destruction     12. systems EndFrame
+/// </summary>
+public static class FrameLoop
+{
+    static readonly List<FrameSystem> _systems = new();
+    static double _fixedAccumulator;
+
+    public static IReadOnlyList<FrameSystem> Systems => _systems;
+
+    public static void AddSystem(FrameSystem system)
+    {
+        if (_systems.Contains(system)) return;
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public static T GetSystem<T>() where T : FrameSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> game seconds.</summary>
+    public static void Tick(float deltaTime, float realDeltaTime = -1f)
+    {
+        if (deltaTime < 0f) deltaTime = 0f;
+        float dt = MathF.Min(deltaTime, Time.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.DeltaTime = dt;
+        Time.UnscaledDeltaTime = realDeltaTime >= 0f ? realDeltaTime : deltaTime;
+        Time.GameTimeExact += dt;
+        Time.RealTimeExact += Time.UnscaledDeltaTime;
+
+        foreach (var s in _systems) s.BeginFrame();
+        SceneManager.AdvanceLoads();
+        Lifecycle.RunStarts();
+
+        _fixedAccumulator += dt;
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        // A small tolerance so a frame of exactly one step length runs exactly one step.
+        while (_fixedAccumulator >= step - 1e-7 && steps < 8)
+        {
+            Time.InFixedStep = true;
+            Lifecycle.RunFixedUpdates();
+            foreach (var s in _systems) s.FixedStep(step);
+            Time.InFixedStep = false;
+            _fixedAccumulator -= step;
+            steps++;
+        }
+        if (steps == 8) _fixedAccumulator = 0;
+
+        Lifecycle.RunUpdates();
+        Scheduler.RunDue();
+        Routines.RunFrame();
+        foreach (var s in _systems) s.Update(dt);
+        Lifecycle.RunLateUpdates();
+        foreach (var s in _systems) s.LateUpdate(dt);
+        Lifecycle.FlushDestroyed();
+        foreach (var s in _systems) s.EndFrame();
+    }
+
+    internal static void Reset()
+    {
+        foreach (var s in _systems) s.Reset();
+        _fixedAccumulator = 0;
+    }
+}
