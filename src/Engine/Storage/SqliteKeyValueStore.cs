@@ -1,0 +1,380 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Pebblix.Engine.Clock;
+using Pebblix.Engine.Logging;
+
+namespace Pebblix.Engine.Storage;
+
+/// <summary>
+/// The player's progress on disk: one SQLite file, one row per key (integer or string).
+///
+/// Durability: the database runs in WAL mode with synchronous=FULL and every write is its own
+/// transaction, so a write is on disk when the call returns and a process killed at any point leaves
+/// every completed write readable. There is no flush.
+///
+/// Reads are served from an in-process copy of the table, loaded at open and updated after each write,
+/// because the game reads its values many times a frame. That copy assumes this instance is the only
+/// writer of the file while it is open (one game process).
+///
+/// A file that is not a readable store (garbage, truncated, malformed) is renamed to
+/// "&lt;file&gt;.corrupt-yyyyMMddTHHmmss" with a warning and a fresh store is created. When the disk
+/// cannot be used at all the store keeps working in memory and says so in the log.
+/// </summary>
+public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+{
+    const int KindInt = 0;
+    const int KindString = 1;
+    const int SqliteCorrupt = 11;
+    const int SqliteNotADatabase = 26;
+
+    readonly struct Entry
+    {
+        public readonly bool IsString;
+        public readonly int Int;
+        public readonly string Str;
+        public Entry(int value) { IsString = false; Int = value; Str = null; }
+        public Entry(string value) { IsString = true; Int = 0; Str = value; }
+    }
+
+    readonly object _gate = new();
+    readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+    SqliteConnection _connection;
+    SqliteCommand _upsert, _delete, _deleteAll;
+    SqliteParameter _upsertKey, _upsertKind, _upsertValue, _deleteKey;
+    bool _disposed;
+
+    /// <summary>The store file in the app's data directory.</summary>
+    public SqliteKeyValueStore() : this(DataPaths.StoreFile) { }
+
+    public SqliteKeyValueStore(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) path = DataPaths.StoreFile;
+        FilePath = Path.GetFullPath(path);
+        Open();
+    }
+
+    public string FilePath { get; }
+    /// <summary>False when the file could not be used and values live only in memory this session.</summary>
+    public bool IsPersistent => _connection != null;
+    /// <summary>Where a damaged store file was moved at open, or null.</summary>
+    public string MovedAsidePath { get; private set; }
+    public int Count { get { lock (_gate) return _cache.Count; } }
+
+    // ----- reads (from the in-process copy) -----
+
+    public bool HasKey(string key)
+    {
+        if (key == null) return false;
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return _cache.ContainsKey(key);
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (key == null) return defaultValue;
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return _cache.TryGetValue(key, out var e) && !e.IsString ? e.Int : defaultValue;
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (key == null) return defaultValue;
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return _cache.TryGetValue(key, out var e) && e.IsString ? e.Str : defaultValue;
+        }
+    }
+
+    // ----- writes (disk first, then the copy) -----
+
+    public void SetInt(string key, int value)
+    {
+        if (key == null) { Log.Error("Store: SetInt called with a null key"); return; }
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            Upsert(key, KindInt, value);
+            _cache[key] = new Entry(value);
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        if (key == null) { Log.Error("Store: SetString called with a null key"); return; }
+        value ??= "";
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            Upsert(key, KindString, value);
+            _cache[key] = new Entry(value);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (key == null) return;
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_connection != null)
+            {
+                try
+                {
+                    _deleteKey.Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+                catch (Exception e) { Log.Error($"Store: could not delete key \"{key}\" from {FilePath}: {e.Message}"); }
+            }
+            _cache.Remove(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_connection != null)
+            {
+                try { _deleteAll.ExecuteNonQuery(); }
+                catch (Exception e) { Log.Error($"Store: could not delete all keys from {FilePath}: {e.Message}"); }
+            }
+            _cache.Clear();
+        }
+    }
+
+    // A failed write still updates the in-memory copy: the session stays consistent even when the disk
+    // is full or gone, and the error is in the log.
+    void Upsert(string key, int kind, object value)
+    {
+        if (_connection == null) return;
+        try
+        {
+            _upsertKey.Value = key;
+            _upsertKind.Value = kind;
+            _upsertValue.Value = value;
+            _upsert.ExecuteNonQuery();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Store: could not write key \"{key}\" to {FilePath}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            if (_connection != null)
+            {
+                // Fold the WAL back into the main file so a cleanly closed store is a single file.
+                try { Execute("PRAGMA wal_checkpoint(TRUNCATE);"); } catch { }
+            }
+            CloseConnection();
+        }
+    }
+
+    void ThrowIfDisposed()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(SqliteKeyValueStore), "The store at " + FilePath + " is closed");
+    }
+
+    // ----- opening -----
+
+    sealed class DamagedStoreException : Exception
+    {
+        public DamagedStoreException(string message) : base(message) { }
+    }
+
+    void Open()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Store: could not create the folder of {FilePath}: {e.Message}");
+        }
+
+        string damage;
+        try
+        {
+            OpenConnection();
+            return;
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            CloseConnection();
+            damage = e.Message;
+        }
+        catch (Exception e)
+        {
+            CloseConnection();
+            FallBackToMemory(e);
+            return;
+        }
+
+        if (!MoveAside(damage)) return;
+        try
+        {
+            OpenConnection();
+        }
+        catch (Exception e)
+        {
+            CloseConnection();
+            FallBackToMemory(e);
+        }
+    }
+
+    void FallBackToMemory(Exception e)
+    {
+        _cache.Clear();
+        Log.Error($"Store: could not open {FilePath} ({e.Message}); progress will not be saved this session");
+    }
+
+    static bool IsDamage(Exception e)
+        => e is DamagedStoreException
+           || e is SqliteException se && (se.SqliteErrorCode == SqliteCorrupt || se.SqliteErrorCode == SqliteNotADatabase);
+
+    void OpenConnection()
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString();
+        _connection = new SqliteConnection(cs);
+        _connection.Open();
+
+        // Reading the journal mode is the first touch of the file: a file that is not a database fails here.
+        Execute("PRAGMA journal_mode=WAL;");
+        Execute("PRAGMA synchronous=FULL;");
+        CheckIntegrity();
+        Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+        LoadAll();
+
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText = "INSERT OR REPLACE INTO kv (key, kind, value) VALUES ($key, $kind, $value);";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        // No fixed type: the value binds as INTEGER or TEXT from what it holds.
+        _upsertValue = _upsert.Parameters.AddWithValue("$value", "");
+        _upsertKey.Value = ""; _upsertKind.Value = 0;
+        _upsert.Prepare();
+
+        _delete = _connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM kv WHERE key = $key;";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _deleteKey.Value = "";
+        _delete.Prepare();
+
+        _deleteAll = _connection.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM kv;";
+        _deleteAll.Prepare();
+    }
+
+    void CheckIntegrity()
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check;";
+        using var reader = cmd.ExecuteReader();
+        var problems = new List<string>();
+        while (reader.Read())
+        {
+            var row = reader.IsDBNull(0) ? "" : reader.GetString(0);
+            if (row != "ok") problems.Add(row);
+        }
+        if (problems.Count > 0) throw new DamagedStoreException("integrity check failed: " + string.Join("; ", problems.Take(3)));
+    }
+
+    void LoadAll()
+    {
+        _cache.Clear();
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM kv;";
+        SqliteDataReader reader;
+        try { reader = cmd.ExecuteReader(); }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1)
+        {
+            // A database, but not one of ours (a table "kv" of another shape).
+            throw new DamagedStoreException("unexpected table layout: " + e.Message);
+        }
+        using (reader)
+        {
+            while (reader.Read())
+            {
+                if (reader.IsDBNull(0)) continue;
+                var key = reader.GetString(0);
+                long kind = reader.IsDBNull(1) ? -1 : reader.GetInt64(1);
+                if (kind == KindInt && !reader.IsDBNull(2) && reader.GetFieldType(2) == typeof(long))
+                {
+                    long v = reader.GetInt64(2);
+                    if (v >= int.MinValue && v <= int.MaxValue) { _cache[key] = new Entry((int)v); continue; }
+                }
+                else if (kind == KindString)
+                {
+                    _cache[key] = new Entry(reader.IsDBNull(2) ? "" : reader.GetString(2));
+                    continue;
+                }
+                Log.Warning($"Store: ignoring unreadable value of key \"{key}\" in {FilePath}");
+            }
+        }
+    }
+
+    void Execute(string sql)
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) { }
+    }
+
+    bool MoveAside(string reason)
+    {
+        var stamp = UtcClock.Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+        var target = FilePath + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(target) || File.Exists(target + "-wal"); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(FilePath, target);
+            // The WAL and the rollback journal belong to the damaged file: keep them with it, or the fresh
+            // store would replay them.
+            foreach (var suffix in new[] { "-wal", "-journal" })
+                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, target + suffix);
+            if (File.Exists(FilePath + "-shm")) File.Delete(FilePath + "-shm");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Store: {FilePath} is damaged ({reason}) and could not be moved aside ({e.Message}); progress will not be saved this session");
+            return false;
+        }
+        MovedAsidePath = target;
+        Log.Warning($"Store: {FilePath} is damaged ({reason}); moved it to {target} and started a fresh store");
+        return true;
+    }
+
+    void CloseConnection()
+    {
+        _upsert?.Dispose(); _delete?.Dispose(); _deleteAll?.Dispose();
+        _upsert = _delete = _deleteAll = null;
+        if (_connection != null)
+        {
+            try { _connection.Close(); } catch { }
+            _connection.Dispose();
+            _connection = null;
+        }
+    }
+}
