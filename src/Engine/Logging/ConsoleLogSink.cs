@@ -1,0 +1,13 @@
+namespace Pebblix.Engine.Logging;
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        var tag = entry.Level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
+        var w = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
+        w.WriteLine($"{entry.TimeUtc:HH:mm:ss.fff} {tag} {entry.Message}");
+    }
+}

@@ -1,0 +1,3 @@
+namespace Pebblix.Engine.Logging;
+
+public readonly record struct LogEntry(DateTime TimeUtc, LogLevel Level, string Message);

@@ -1,0 +1,3 @@
+namespace Pebblix.Engine.Logging;
+
+public enum LogLevel { Info, Warning, Error }
