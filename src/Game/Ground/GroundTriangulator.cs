@@ -1,0 +1,97 @@
+using System.Numerics;
+using Clipper2Lib;
+
+namespace Pebblix.Game.Ground;
+
+/// <summary>
+/// Triangulates a piece's outline into indices over its own points. Simple outlines come out
+/// facing the camera (clockwise on screen, whatever the outline's winding); an outline the
+/// clipper's triangulator rejects falls back to ear clipping in the outline's own winding, which
+/// the face then checks and mirrors if it looks away.
+/// </summary>
+public static class GroundTriangulator
+{
+    [ThreadStatic] static Dictionary<Point64, int> _index;
+
+    public static int[] Triangulate(Vector2[] points)
+    {
+        int n = points.Length;
+        if (n < 3) return Array.Empty<int>();
+        var index = _index ??= new Dictionary<Point64, int>();
+        index.Clear();
+        var path = new Path64(n);
+        for (int i = 0; i < n; i++)
+        {
+            // Back to path units; rounding in double undoes the float conversion exactly.
+            var p = new Point64(Math.Round((double)points[i].X * 100000.0), Math.Round((double)points[i].Y * 100000.0));
+            path.Add(p);
+            index.TryAdd(p, i);
+        }
+        if (n == 3) return Clipper.Area(path) > 0 ? new[] { 0, 2, 1 } : new[] { 0, 1, 2 };
+
+        Paths64 triangles;
+        TriangulateResult result;
+        try { result = Clipper.Triangulate(new Paths64 { path }, out triangles, false); }
+        catch (Exception) { result = TriangulateResult.fail; triangles = null; }
+        if (result == TriangulateResult.success && triangles.Count > 0)
+        {
+            var tris = new int[triangles.Count * 3];
+            int k = 0;
+            foreach (var t in triangles)
+            {
+                if (t.Count != 3 || !index.TryGetValue(t[0], out int a) || !index.TryGetValue(t[1], out int b) || !index.TryGetValue(t[2], out int c))
+                    return EarClip(points);
+                // Clockwise on screen faces the camera.
+                if (Clipper.Area(t) > 0) { tris[k++] = a; tris[k++] = c; tris[k++] = b; }
+                else { tris[k++] = a; tris[k++] = b; tris[k++] = c; }
+            }
+            return tris;
+        }
+        return EarClip(points);
+    }
+
+    /// <summary>Plain ear clipping; triangles keep the winding of the outline as given.</summary>
+    public static int[] EarClip(Vector2[] points)
+    {
+        int n = points.Length;
+        if (n < 3) return Array.Empty<int>();
+        var remaining = new List<int>(n);
+        for (int i = 0; i < n; i++) remaining.Add(i);
+        float area2 = 0f;
+        for (int i = 0; i < n; i++) { var a = points[i]; var b = points[(i + 1) % n]; area2 += a.X * b.Y - b.X * a.Y; }
+        float sign = area2 >= 0f ? 1f : -1f;
+        var result = new List<int>((n - 2) * 3);
+        int guard = 0;
+        while (remaining.Count > 3 && guard++ < n * n)
+        {
+            bool clipped = false;
+            int m = remaining.Count;
+            for (int i = 0; i < m; i++)
+            {
+                int ia = remaining[(i + m - 1) % m], ib = remaining[i], ic = remaining[(i + 1) % m];
+                Vector2 a = points[ia], b = points[ib], c = points[ic];
+                if (Cross(a, b, c) * sign <= 0f) continue;
+                bool inside = false;
+                foreach (int j in remaining)
+                {
+                    if (j == ia || j == ib || j == ic) continue;
+                    if (InTriangle(points[j], a, b, c, sign)) { inside = true; break; }
+                }
+                if (inside) continue;
+                result.Add(ia); result.Add(ib); result.Add(ic);
+                remaining.RemoveAt(i);
+                clipped = true;
+                break;
+            }
+            // No ear (self-intersecting or degenerate): fan the rest so something is drawn.
+            if (!clipped) break;
+        }
+        for (int i = 1; i + 1 < remaining.Count; i++) { result.Add(remaining[0]); result.Add(remaining[i]); result.Add(remaining[i + 1]); }
+        return result.ToArray();
+    }
+
+    static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c, float sign)
+        => Cross(a, b, p) * sign >= 0f && Cross(b, c, p) * sign >= 0f && Cross(c, a, p) * sign >= 0f;
+}
