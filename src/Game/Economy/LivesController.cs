@@ -94,7 +94,7 @@ public sealed class LivesController : Component
         int hearts = Data.GetCurrentHearts();
         if (hearts < MaxLives)
         {
-            savedSpentTime.SetValue(liveSpentTicks.ToString(CultureInfo.InvariantCulture));
+            savedSpentTime.SetValue(UtcClock.FormatTicks(liveSpentTicks));
             Data.SetCurrentHearts(hearts + Math.Clamp(credit, 0, MaxLives - hearts));
         }
         else
@@ -150,7 +150,7 @@ public sealed class LivesController : Component
     {
         liveSpentTicks = startTicks;
         _lastNowTicks = UtcClock.NowTicks;
-        savedSpentTime.SetValue(startTicks.ToString(CultureInfo.InvariantCulture));
+        savedSpentTime.SetValue(UtcClock.FormatTicks(startTicks));
     }
 
     // A damaged value counts as the distant past (tick 0), which refills the hearts rather than losing them.

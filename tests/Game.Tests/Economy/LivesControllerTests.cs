@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pebblix.Engine.Clock;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Logging;
@@ -16,11 +15,11 @@ public class LivesControllerTests : IDisposable
     readonly HeadlessHost _host = new();
     readonly MemoryLogSink _log = new();
     readonly GameData _data = new();
-    long _now = Start;
+    readonly ManualClock _clock;
 
     public LivesControllerTests()
     {
-        UtcClock.Source = () => _now;
+        _clock = new ManualClock(Start);
         Log.AddSink(_log);
     }
 
@@ -30,8 +29,8 @@ public class LivesControllerTests : IDisposable
         _host.Dispose();
     }
 
-    void Advance(double seconds) => _now += TimeSpan.FromSeconds(seconds).Ticks;
-    static string TicksText(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
+    void Advance(double seconds) => _clock.AdvanceSeconds(seconds);
+    static string TicksText(long ticks) => UtcClock.FormatTicks(ticks);
     static string StoredSpent => KeyValueStore.Current.GetString("LiveSpent");
 
     void Prepare(int hearts, string liveSpent = null)
@@ -119,7 +118,7 @@ public class LivesControllerTests : IDisposable
         _host.Step();
         Assert.Equal(4, _data.GetCurrentHearts());
         // The next period starts at the frame that added the heart.
-        Assert.Equal(TicksText(_now), StoredSpent);
+        Assert.Equal(TicksText(_clock.Ticks), StoredSpent);
         Assert.True(lives.IsRefilling);
 
         Advance(10);

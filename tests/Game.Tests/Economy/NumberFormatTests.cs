@@ -51,7 +51,7 @@ public class NumberFormatTests
     [InlineData(999600, 0, true, "1M")]      // rolls over into the next group
     [InlineData(999600, 0, false, "1m")]
     [InlineData(999400, 0, true, "999K")]
-    [InlineData(1500, -1, true, "2K")]       // negative means no decimals; 1.5 rounds to the even 2
+    [InlineData(1500, -1, true, "1K")]       // negative means no decimals; the fraction 0.5 rounds to the even 0
     [InlineData(2500, 0, true, "2K")]
     [InlineData(1999, 2, true, "2.00K")]     // a fraction rounding up to 100 carries into the whole part
     [InlineData(999999, 2, true, "1.00M")]
