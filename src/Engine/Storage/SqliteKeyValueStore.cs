@@ -207,22 +207,27 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Log.Error($"Store: could not create the folder of {FilePath}: {e.Message}");
         }
 
-        string damage;
-        try
+        // Judge the header before SQLite touches the file: a failed open may delete the WAL beside it,
+        // and that WAL belongs with the damaged file.
+        string damage = ForeignHeader();
+        if (damage == null)
         {
-            OpenConnection();
-            return;
-        }
-        catch (Exception e) when (IsDamage(e))
-        {
-            CloseConnection();
-            damage = e.Message;
-        }
-        catch (Exception e)
-        {
-            CloseConnection();
-            FallBackToMemory(e);
-            return;
+            try
+            {
+                OpenConnection();
+                return;
+            }
+            catch (Exception e) when (IsDamage(e))
+            {
+                CloseConnection();
+                damage = e.Message;
+            }
+            catch (Exception e)
+            {
+                CloseConnection();
+                FallBackToMemory(e);
+                return;
+            }
         }
 
         if (!MoveAside(damage)) return;
@@ -234,6 +239,38 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             CloseConnection();
             FallBackToMemory(e);
+        }
+    }
+
+    static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>Why the file cannot be a store judging by its first bytes, or null (absent and empty files are fine).</summary>
+    string ForeignHeader()
+    {
+        try
+        {
+            if (!File.Exists(FilePath)) return null;
+            using var f = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length == 0) return null;
+            // The fixed part of the 100-byte database header: magic text, page size, payload fractions.
+            var head = new byte[100];
+            int read = 0;
+            while (read < head.Length)
+            {
+                int n = f.Read(head, read, head.Length - read);
+                if (n <= 0) break;
+                read += n;
+            }
+            if (read < head.Length) return "file too short for a database header";
+            if (!head.AsSpan(0, SqliteHeader.Length).SequenceEqual(SqliteHeader)) return "not a database file";
+            int pageSize = head[16] << 8 | head[17];
+            bool pageSizeOk = pageSize == 1 || (pageSize >= 512 && pageSize <= 32768 && (pageSize & (pageSize - 1)) == 0);
+            if (!pageSizeOk || head[21] != 64 || head[22] != 32 || head[23] != 32) return "damaged database header";
+            return null;
+        }
+        catch
+        {
+            return null; // unreadable: let SQLite report what is wrong
         }
     }
 
