@@ -1,0 +1,3 @@
+namespace Pebblix.Engine.UI;
+
+public enum FontStyle { Normal, Bold }

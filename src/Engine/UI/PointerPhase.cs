@@ -1,0 +1,3 @@
+namespace Pebblix.Engine.UI;
+
+public enum PointerPhase { Began, Moved, Stationary, Ended, Canceled }

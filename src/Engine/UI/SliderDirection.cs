@@ -1,0 +1,3 @@
+namespace Pebblix.Engine.UI;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
