@@ -1,9 +1,242 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 using Pebblix.Engine.Scenes;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Pebblix.Engine.Physics;
 
-/// <summary>Base of the 2D colliders (filled in by the physics layer).</summary>
+/// <summary>
+/// Base of the 2D colliders. A collider builds its physics shapes while it is active and enabled, on the
+/// nearest <see cref="Rigidbody2D"/> of its object or a parent; without one it is static and carries its own
+/// static body at its transform. Shapes are defined in the object's local space (plus <see cref="Offset"/>)
+/// and follow the transform's lossy scale. Moving, scaling or re-layering the object is picked up before the
+/// next physics step and before every query.
+/// </summary>
 public abstract class Collider2D : Component
 {
-    public bool IsTrigger;
+    static int _nextSerial;
+
+    /// <summary>Creation order; queries and callbacks are sorted by it so results do not depend on the solver.</summary>
+    internal readonly int serial = Interlocked.Increment(ref _nextSerial);
+
+    bool _isTrigger;
+    Vector2 _offset;
+    float _density = 1f, _friction = 0.4f, _bounciness;
+
+    internal Rigidbody2D rigidbody;
+    internal Body body;
+    Body _ownBody;
+    internal readonly List<Fixture> fixtures = new();
+    /// <summary>This collider's transform seen from its body.</summary>
+    internal Pose2D relPose = Pose2D.Identity;
+    internal Vector2 scale = Vector2.One;
+    internal bool built;
+    internal int seenVersion = int.MinValue;
+    internal int builtLayer, builtMatrixVersion;
+    internal int registryIndex = -1;
+    internal int queryStamp;
+
+    /// <summary>Sensors report OnTriggerEnter2D/Exit2D instead of colliding.</summary>
+    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
+    /// <summary>Shift of the shape from the object's origin, in local units.</summary>
+    public Vector2 Offset { get => _offset; set { if (_offset == value) return; _offset = value; ShapeChanged(); } }
+    /// <summary>Only used for the mass when the body has <see cref="Rigidbody2D.UseAutoMass"/>.</summary>
+    public float Density { get => _density; set { if (_density == value) return; _density = MathF.Max(0f, value); ShapeChanged(); } }
+    public float Friction { get => _friction; set { _friction = value; foreach (var f in fixtures) f.Friction = value; } }
+    public float Bounciness { get => _bounciness; set { _bounciness = value; foreach (var f in fixtures) f.Restitution = value; } }
+
+    /// <summary>The body this collider moves with, or null when it is static.</summary>
+    public Rigidbody2D AttachedRigidbody => built ? rigidbody : FindRigidbody();
+
+    /// <summary>World-space box around the shape (empty at the object's position while not built).</summary>
+    public Bounds2D Bounds
+    {
+        get
+        {
+            if (!built) { var p = Transform.Position; return new Bounds2D(new Vector2(p.X, p.Y), new Vector2(p.X, p.Y)); }
+            PhysicsSystem.Instance.SyncTransforms();
+            var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+            GetWorldBounds(WorldPose(), ref min, ref max);
+            if (min.X > max.X) { var p = WorldPose().P; return new Bounds2D(p, p); }
+            return new Bounds2D(min, max);
+        }
+    }
+
+    /// <summary>Is the world point inside the shape? Edges contain nothing.</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        if (!built) return false;
+        PhysicsSystem.Instance.SyncTransforms();
+        return OverlapsCapsule(WorldPose(), point, point, 0f);
+    }
+
+    /// <summary>The closest point and distance test used by the queries: does the world capsule a-b (radius r) touch the shape?</summary>
+    internal bool Overlaps(Vector2 a, Vector2 b, float r) => built && OverlapsCapsule(WorldPose(), a, b, r);
+
+    // ----- lifecycle -----
+
+    protected internal override void OnEnable() => Build();
+    protected internal override void OnDisable() => Teardown();
+    protected internal override void OnDestroy() => Teardown();
+
+    /// <summary>Something about the shape changed: rebuild it now if it is live.</summary>
+    protected void ShapeChanged()
+    {
+        if (built) Rebuild();
+    }
+
+    internal void Rebuild()
+    {
+        Teardown();
+        if (IsActiveAndEnabled && !IsPendingDestroyOrDestroyed) Build();
+    }
+
+    bool IsPendingDestroyOrDestroyed => IsDestroyed || SceneObject == null || SceneObject.IsDestroyed;
+
+    internal Rigidbody2D FindRigidbody()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody2D rb && rb.CanCarryColliders) return rb;
+        }
+        return null;
+    }
+
+    internal void Build()
+    {
+        if (built) Teardown();
+        var sys = PhysicsSystem.Instance;
+        var t = Transform;
+        var ls = t.LossyScale;
+        scale = new Vector2(ls.X, ls.Y);
+        rigidbody = FindRigidbody();
+        if (rigidbody != null)
+        {
+            body = rigidbody.EnsureBody();
+            relPose = Pose2D.Of(rigidbody.Transform).Relative(Pose2D.Of(t));
+        }
+        else
+        {
+            var pose = Pose2D.Of(t);
+            _ownBody = sys.World.CreateBody(new AVec(pose.P.X, pose.P.Y), pose.Angle, BodyType.Static);
+            body = _ownBody;
+            relPose = Pose2D.Identity;
+        }
+        builtLayer = SceneObject.Layer;
+        builtMatrixVersion = PhysicsLayers.Version;
+        try { CreateShapes(); }
+        catch (Exception e) { Logging.Log.Error($"{GetType().Name} on '{Name}' could not build its shape: {e.Message}"); }
+        built = true;
+        seenVersion = t.Version;
+        sys.Register(this);
+        rigidbody?.Attach(this);
+    }
+
+    internal void Teardown()
+    {
+        if (!built) return;
+        built = false;
+        var sys = PhysicsSystem.Instance;
+        sys.Unregister(this);
+        bool live = body != null && body.World == sys.World;
+        if (live && _ownBody == null)
+            foreach (var f in fixtures) body.Remove(f);
+        fixtures.Clear();
+        if (_ownBody != null)
+        {
+            if (_ownBody.World == sys.World) sys.World.Remove(_ownBody);
+            _ownBody = null;
+        }
+        rigidbody?.Detach(this);
+        body = null;
+    }
+
+    // ----- shape building, used by the subclasses -----
+
+    /// <summary>Creates the physics shapes through <see cref="AddShape"/>.</summary>
+    internal abstract void CreateShapes();
+
+    /// <summary>World-space test against the query capsule; <paramref name="world"/> maps local (scaled) points.</summary>
+    internal abstract bool OverlapsCapsule(in Pose2D world, Vector2 a, Vector2 b, float r);
+
+    internal abstract void GetWorldBounds(in Pose2D world, ref Vector2 min, ref Vector2 max);
+
+    /// <summary>Does the body carry fixed ground (static), where a hollow chain outline is enough?</summary>
+    internal bool OnStaticBody => rigidbody == null || rigidbody.BodyType == RigidbodyType2D.Static;
+
+    /// <summary>A local point (offset included) scaled and placed in body space.</summary>
+    internal AVec ToBody(Vector2 local)
+    {
+        var v = relPose.Apply(new Vector2(local.X * scale.X, local.Y * scale.Y));
+        return new AVec(v.X, v.Y);
+    }
+
+    internal Vector2 ToWorld(in Pose2D world, Vector2 local) => world.Apply(new Vector2(local.X * scale.X, local.Y * scale.Y));
+
+    /// <summary>Mirroring scales flip the winding of outlines.</summary>
+    internal bool Mirrored => scale.X * scale.Y < 0f;
+
+    internal float MaxAbsScale => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+
+    internal void AddShape(Shape shape)
+    {
+        var f = new Fixture(shape)
+        {
+            Tag = this,
+            IsSensor = _isTrigger,
+            Friction = _friction,
+            Restitution = _bounciness,
+        };
+        ApplyFilter(f);
+        fixtures.Add(f);
+        body.Add(f);
+    }
+
+    internal float ShapeDensity => _density > 0f ? _density : 0.0001f;
+
+    void ApplyFilter(Fixture f)
+    {
+        int layer = (uint)builtLayer < PhysicsLayers.MaxLayers ? builtLayer : 0;
+        f.CollisionCategories = (Category)(1 << layer);
+        f.CollidesWith = (Category)PhysicsLayers.GetCollisionMask(layer);
+    }
+
+    /// <summary>Brings the collision filter in line with the object's layer and the layer matrix.</summary>
+    internal void Refilter()
+    {
+        builtLayer = SceneObject.Layer;
+        builtMatrixVersion = PhysicsLayers.Version;
+        foreach (var f in fixtures) ApplyFilter(f);
+    }
+
+    /// <summary>The transform changed: re-place the static body, or rebuild when scale or placement on the body changed.</summary>
+    internal void TransformChanged()
+    {
+        var t = Transform;
+        seenVersion = t.Version;
+        var ls = t.LossyScale;
+        var s = new Vector2(ls.X, ls.Y);
+        if (rigidbody != null)
+        {
+            var rel = Pose2D.Of(rigidbody.Transform).Relative(Pose2D.Of(t));
+            if (s != scale || !rel.NearlyEquals(relPose)) Rebuild();
+            return;
+        }
+        if (s != scale) { Rebuild(); return; }
+        var pose = Pose2D.Of(t);
+        var bp = body.Position;
+        if (bp.X != pose.P.X || bp.Y != pose.P.Y || MathF.Abs(body.Rotation - pose.Angle) > 1e-6f)
+            body.SetTransform(new AVec(pose.P.X, pose.P.Y), pose.Angle);
+    }
+
+    internal Pose2D BodyPose()
+    {
+        var p = body.Position;
+        return new Pose2D(new Vector2(p.X, p.Y), body.Rotation);
+    }
+
+    internal Pose2D WorldPose() => BodyPose().Then(relPose);
 }

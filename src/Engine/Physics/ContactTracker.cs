@@ -1,0 +1,275 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Pebblix.Engine.Logging;
+using Pebblix.Engine.Scenes;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Pebblix.Engine.Physics;
+
+/// <summary>
+/// Turns the solver's contacts into enter / stay / exit callbacks per pair of colliders. Pairs are keyed by
+/// collider, not by fixture, so rebuilding a collider's shapes (a dug outline) while something rests on it
+/// sends nothing. The solver's begin-contact hook only notes the velocities before the impact; every
+/// callback is delivered after the step, in pair order (oldest pair first), from reused buffers.
+/// </summary>
+internal sealed class ContactTracker
+{
+    struct Pair
+    {
+        public Collider2D A, B;        // A is the older collider
+        public Rigidbody2D BodyA, BodyB;
+        public long Key;
+        public int Stamp;
+        public bool Trigger, Fresh;
+        public Vector2 EnterVelocity;  // B relative to A when they met
+        public Vector2 Normal;         // from A toward B
+        public Vector2 P0, P1;
+        public int Points;
+    }
+
+    struct BeginNote
+    {
+        public Collider2D A, B;
+        public Vector2 VelocityA, VelocityB;
+    }
+
+    enum Kind : byte { TriggerEnter, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    struct Event
+    {
+        public Kind Kind;
+        public Collider2D A, B;
+        public Rigidbody2D BodyA, BodyB;
+        public Vector2 Velocity;       // B relative to A
+        public Vector2 Normal;         // from A toward B
+        public Vector2 P0, P1;
+        public int Points;
+    }
+
+    readonly List<Pair> _pairs = new(256);
+    readonly Dictionary<long, int> _index = new(256);
+    readonly List<BeginNote> _begins = new(64);
+    readonly List<Event> _events = new(256);
+    readonly Collision2D _shared = new();
+    int _stamp;
+    bool _dispatching;
+
+    public int PairCount => _pairs.Count;
+
+    public void Clear()
+    {
+        _pairs.Clear(); _index.Clear(); _begins.Clear(); _events.Clear();
+    }
+
+    /// <summary>Solver hook: remember the velocities just before two colliders start touching.</summary>
+    public bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
+        {
+            var va = contact.FixtureA.Body.LinearVelocity;
+            var vb = contact.FixtureB.Body.LinearVelocity;
+            _begins.Add(new BeginNote { A = a, B = b, VelocityA = new Vector2(va.X, va.Y), VelocityB = new Vector2(vb.X, vb.Y) });
+        }
+        return true;
+    }
+
+    static Vector2 VelocityOf(Collider2D c)
+    {
+        var body = c.body;
+        if (body == null || body.BodyType == BodyType.Static) return Vector2.Zero;
+        var v = body.LinearVelocity;
+        return new Vector2(v.X, v.Y);
+    }
+
+    static bool IsAwake(Collider2D c) => c.body != null && c.body.Awake;
+
+    Vector2 EnterVelocity(Collider2D a, Collider2D b)
+    {
+        var span = CollectionsMarshal.AsSpan(_begins);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var n = ref span[i];
+            if (n.A == a && n.B == b) return n.VelocityB - n.VelocityA;
+            if (n.A == b && n.B == a) return n.VelocityA - n.VelocityB;
+        }
+        return VelocityOf(b) - VelocityOf(a);
+    }
+
+    /// <summary>After a step: match the touching contacts against the known pairs and queue the callbacks.</summary>
+    public void Scan(World world)
+    {
+        _stamp++;
+        var head = world.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            var fa = c.FixtureA; var fb = c.FixtureB;
+            if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b || a == b) continue;
+            bool swap = a.serial > b.serial;
+            if (swap) (a, b) = (b, a);
+            long key = ((long)a.serial << 32) | (uint)b.serial;
+
+            int index;
+            if (!_index.TryGetValue(key, out index))
+            {
+                index = _pairs.Count;
+                _pairs.Add(new Pair
+                {
+                    A = a, B = b, Key = key, Stamp = _stamp - 1, Fresh = true,
+                    Trigger = fa.IsSensor || fb.IsSensor,
+                    EnterVelocity = EnterVelocity(a, b),
+                });
+                _index[key] = index;
+            }
+            ref var p = ref CollectionsMarshal.AsSpan(_pairs)[index];
+            if (p.Stamp == _stamp) continue; // already seen through another fixture of the pair
+            p.Stamp = _stamp;
+            p.BodyA = a.rigidbody; p.BodyB = b.rigidbody;
+            if (p.Trigger) continue;
+            c.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
+            var n = new Vector2(normal.X, normal.Y);
+            p.Normal = swap ? -n : n;
+            p.Points = Math.Min(2, c.Manifold.PointCount);
+            p.P0 = p.Points > 0 ? new Vector2(points[0].X, points[0].Y) : Vector2.Zero;
+            p.P1 = p.Points > 1 ? new Vector2(points[1].X, points[1].Y) : p.P0;
+        }
+        _begins.Clear();
+
+        _events.Clear();
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        int write = 0;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            ref var p = ref pairs[i];
+            if (p.Stamp == _stamp)
+            {
+                if (p.Fresh)
+                {
+                    p.Fresh = false;
+                    Queue(ref p, p.Trigger ? Kind.TriggerEnter : Kind.CollisionEnter, p.EnterVelocity);
+                }
+                else if (!p.Trigger && (IsAwake(p.A) || IsAwake(p.B)))
+                {
+                    Queue(ref p, Kind.CollisionStay, VelocityOf(p.B) - VelocityOf(p.A));
+                }
+                if (write != i)
+                {
+                    pairs[write] = p;
+                    _index[p.Key] = write;
+                }
+                write++;
+            }
+            else
+            {
+                p.Points = 0;
+                Queue(ref p, p.Trigger ? Kind.TriggerExit : Kind.CollisionExit, VelocityOf(p.B) - VelocityOf(p.A));
+                _index.Remove(p.Key);
+            }
+        }
+        if (write < _pairs.Count) _pairs.RemoveRange(write, _pairs.Count - write);
+    }
+
+    void Queue(ref Pair p, Kind kind, Vector2 velocity)
+    {
+        _events.Add(new Event
+        {
+            Kind = kind, A = p.A, B = p.B, BodyA = p.BodyA, BodyB = p.BodyB, Velocity = velocity,
+            Normal = p.Normal, P0 = p.P0, P1 = p.P1, Points = p.Points,
+        });
+    }
+
+    /// <summary>Delivers the queued callbacks to both sides.</summary>
+    public void Dispatch()
+    {
+        if (_dispatching) return;
+        _dispatching = true;
+        try
+        {
+            int count = _events.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var e = _events[i];
+                switch (e.Kind)
+                {
+                    case Kind.TriggerEnter:
+                    case Kind.TriggerExit:
+                        DeliverTrigger(e.A, e.BodyA, e.B, e.Kind == Kind.TriggerEnter);
+                        DeliverTrigger(e.B, e.BodyB, e.A, e.Kind == Kind.TriggerEnter);
+                        break;
+                    default:
+                        DeliverCollision(e.Kind, e.A, e.BodyA, e.B, e.BodyB, e.Velocity, -e.Normal, in e);
+                        DeliverCollision(e.Kind, e.B, e.BodyB, e.A, e.BodyA, -e.Velocity, e.Normal, in e);
+                        break;
+                }
+            }
+            _events.Clear();
+        }
+        finally { _dispatching = false; }
+    }
+
+    static bool Receives(SceneObject obj) => obj != null && !obj.IsDestroyed && obj.ActiveInHierarchy;
+
+    static void DeliverTrigger(Collider2D own, Rigidbody2D ownBody, Collider2D other, bool enter)
+    {
+        var obj = own.SceneObject;
+        if (Receives(obj)) SendTrigger(obj, other, enter);
+        var bodyObj = ownBody?.SceneObject;
+        if (bodyObj != obj && Receives(bodyObj)) SendTrigger(bodyObj, other, enter);
+    }
+
+    static void SendTrigger(SceneObject obj, Collider2D other, bool enter)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter2D(other);
+                else c.OnTriggerExit2D(other);
+            }
+            catch (Exception ex) { Report(c, enter ? "OnTriggerEnter2D" : "OnTriggerExit2D", ex); }
+        }
+    }
+
+    void DeliverCollision(Kind kind, Collider2D own, Rigidbody2D ownBody, Collider2D other, Rigidbody2D otherBody,
+                          Vector2 velocity, Vector2 normal, in Event e)
+    {
+        var obj = own.SceneObject;
+        bool toObj = Receives(obj);
+        var bodyObj = ownBody?.SceneObject;
+        bool toBody = bodyObj != obj && Receives(bodyObj);
+        if (!toObj && !toBody) return;
+        var col = Physics2D.ReuseCollisionCallbacks ? _shared : new Collision2D();
+        if (toObj) { col.Set(other, own, otherBody, ownBody, velocity, e.Points, e.P0, e.P1, normal); SendCollision(obj, kind, col); }
+        if (toBody) { col.Set(other, own, otherBody, ownBody, velocity, e.Points, e.P0, e.P1, normal); SendCollision(bodyObj, kind, col); }
+    }
+
+    static void SendCollision(SceneObject obj, Kind kind, Collision2D col)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.CollisionEnter: c.OnCollisionEnter2D(col); break;
+                    case Kind.CollisionStay: c.OnCollisionStay2D(col); break;
+                    default: c.OnCollisionExit2D(col); break;
+                }
+            }
+            catch (Exception ex) { Report(c, kind.ToString().Replace("Collision", "OnCollision") + "2D", ex); }
+        }
+    }
+
+    // A faulty handler must not stop the others: log it with its place and go on.
+    static void Report(Component c, string phase, Exception e)
+        => Log.Error($"{phase} of {c.GetType().Name} on '{c.Name}' failed: {e}");
+}

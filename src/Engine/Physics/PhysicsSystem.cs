@@ -1,0 +1,185 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Pebblix.Engine.Frames;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Pebblix.Engine.Physics;
+
+/// <summary>
+/// Drives the 2D world and the 3D debris bodies from the fixed step:
+/// transforms moved by code → bodies, solver step, bodies → transforms, debris integration, then the
+/// trigger and collision callbacks. Registered with the frame loop the first time physics is used.
+/// </summary>
+internal sealed class PhysicsSystem : FrameSystem
+{
+    static PhysicsSystem _instance;
+
+    public static PhysicsSystem Instance
+    {
+        get
+        {
+            if (_instance == null)
+            {
+                PhysicsLayers.EnsureLoaded();
+                _instance = new PhysicsSystem();
+                FrameLoop.AddSystem(_instance);
+            }
+            return _instance;
+        }
+    }
+
+    public override int Order => -100;
+
+    public World World { get; private set; }
+    public ContactTracker Contacts { get; } = new();
+
+    readonly List<Rigidbody2D> _bodies = new(512);
+    readonly List<Collider2D> _colliders = new(1024);
+    readonly List<Rigidbody3D> _bodies3D = new(64);
+    SolverIterations _iterations;
+    bool _stepping;
+
+    PhysicsSystem()
+    {
+        _iterations = new SolverIterations
+        {
+            VelocityIterations = 8,
+            PositionIterations = 3,
+            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+            AutoClearForces = true,
+        };
+        CreateWorld();
+    }
+
+    void CreateWorld()
+    {
+        World = new World(new AVec(Physics2D.Gravity.X, Physics2D.Gravity.Y));
+        World.ContactManager.BeginContact = Contacts.OnBeginContact;
+    }
+
+    public int VelocityIterations { get => _iterations.VelocityIterations; set => _iterations.VelocityIterations = Math.Max(1, value); }
+    public int PositionIterations { get => _iterations.PositionIterations; set => _iterations.PositionIterations = Math.Max(1, value); }
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    // ----- registries (swap-remove through stored indices) -----
+
+    public void Register(Rigidbody2D rb) => Add(_bodies, rb, ref rb.registryIndex);
+    public void Unregister(Rigidbody2D rb) => Remove(_bodies, rb, ref rb.registryIndex, static (x, i) => x.registryIndex = i);
+    public void Register(Collider2D c) => Add(_colliders, c, ref c.registryIndex);
+    public void Unregister(Collider2D c) => Remove(_colliders, c, ref c.registryIndex, static (x, i) => x.registryIndex = i);
+    public void Register(Rigidbody3D rb) => Add(_bodies3D, rb, ref rb.registryIndex);
+    public void Unregister(Rigidbody3D rb) => Remove(_bodies3D, rb, ref rb.registryIndex, static (x, i) => x.registryIndex = i);
+
+    static void Add<T>(List<T> list, T item, ref int index)
+    {
+        if (index >= 0) return;
+        index = list.Count;
+        list.Add(item);
+    }
+
+    static void Remove<T>(List<T> list, T item, ref int index, Action<T, int> setIndex)
+    {
+        int i = index;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item)) { index = -1; return; }
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            var moved = list[last];
+            list[i] = moved;
+            setIndex(moved, i);
+        }
+        list.RemoveAt(last);
+        index = -1;
+    }
+
+    // ----- stepping -----
+
+    public override void FixedStep(float dt)
+    {
+        if (Physics2D.AutoSimulation) Simulate(dt);
+    }
+
+    public void Simulate(float dt)
+    {
+        if (_stepping)
+        {
+            Logging.Log.Warning("Physics2D.Simulate called from inside a physics callback; ignored");
+            return;
+        }
+        _stepping = true;
+        try
+        {
+            SyncTransforms();
+            var g = Physics2D.Gravity;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                if (rb.body == null || !rb.body.Enabled) continue;
+                if (rb.hasMove || rb.hasRotate) rb.BeginMoves(dt);
+                rb.ApplyGravityScale(g);
+            }
+            if (dt > 0f) World.Step(dt, ref _iterations);
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                var body = rb.body;
+                if (body == null || !body.Enabled) continue;
+                rb.EndMoves();
+                bool awake = body.Awake;
+                if (awake || rb.wasAwake) rb.WriteTransform();
+                rb.wasAwake = awake;
+            }
+            for (int i = 0; i < _bodies3D.Count; i++) _bodies3D[i].Integrate(dt);
+            Contacts.Scan(World);
+        }
+        finally { _stepping = false; }
+        Contacts.Dispatch();
+    }
+
+    /// <summary>Takes over transforms moved, scaled or re-layered by code since the last step.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.body != null && rb.Transform.Version != rb.syncedVersion) rb.Teleport();
+        }
+        int matrix = PhysicsLayers.Version;
+        // Rebuilding can unregister and re-register colliders: walk a count that shrinks safely.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.SceneObject.Layer != c.builtLayer || c.builtMatrixVersion != matrix) c.Refilter();
+            if (c.Transform.Version != c.seenVersion)
+            {
+                c.TransformChanged();
+                if (i < _colliders.Count && !ReferenceEquals(_colliders[i], c)) i--; // a rebuild moved another collider here
+            }
+        }
+    }
+
+    public void RefreshLayer(Scenes.SceneObject obj)
+    {
+        foreach (var c in obj.GetComponentsInChildren<Collider2D>(true))
+            if (c.built) c.Refilter();
+    }
+
+    public void SetGravity(Vector2 g) => World.Gravity = new AVec(g.X, g.Y);
+
+    public override void Reset()
+    {
+        foreach (var rb in _bodies) rb.registryIndex = -1;
+        foreach (var c in _colliders) c.registryIndex = -1;
+        foreach (var rb in _bodies3D) rb.registryIndex = -1;
+        _bodies.Clear();
+        _colliders.Clear();
+        _bodies3D.Clear();
+        Contacts.Clear();
+        Physics2D.ResetSettings();
+        Physics3D.Gravity = Physics3D.DefaultGravity;
+        CreateWorld();
+    }
+}

@@ -1,0 +1,381 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Scenes;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Pebblix.Engine.Physics;
+
+/// <summary>
+/// A 2D body carrying the colliders of its object and children. After every physics step the body's
+/// position (x, y) and rotation (about z) are written to the transform, keeping its z; a transform moved
+/// by code is teleported into the body before the next step (and before queries).
+/// Angles are in degrees. The mass is <see cref="Mass"/> (default 1) whatever the collider sizes, unless
+/// <see cref="UseAutoMass"/> derives it from the collider densities.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    internal Body body;
+    internal readonly List<Collider2D> colliders = new();
+    internal int registryIndex = -1;
+    internal int syncedVersion = int.MinValue;
+    internal bool wasAwake;
+    bool _dying;
+
+    RigidbodyType2D _type = RigidbodyType2D.Dynamic;
+    bool _simulated = true, _freezeRotation, _useAutoMass;
+    float _mass = 1f, _linearDrag, _angularDrag = 0.05f, _gravityScale = 1f;
+    CollisionDetectionMode2D _detection = CollisionDetectionMode2D.Discrete;
+    Vector2 _velocity;
+    float _angularVelocity;
+
+    // MovePosition / MoveRotation: the target of the next step, and the velocity to give back after it.
+    internal bool hasMove, hasRotate, moving, rotating;
+    internal Vector2 moveTarget;
+    internal float rotateTarget;
+    internal AVec velocityBeforeMove;
+    internal float angularBeforeRotate;
+
+    internal bool CanCarryColliders => !_dying && !IsDestroyed;
+
+    // ----- body life -----
+
+    internal Body EnsureBody()
+    {
+        var sys = PhysicsSystem.Instance;
+        if (body != null && body.World == sys.World) return body;
+        var pose = Pose2D.Of(Transform);
+        body = sys.World.CreateBody(new AVec(pose.P.X, pose.P.Y), pose.Angle, Map(_type));
+        body.Tag = this;
+        body.LinearDamping = _linearDrag;
+        body.AngularDamping = _angularDrag;
+        body.FixedRotation = _freezeRotation;
+        body.IsBullet = _detection == CollisionDetectionMode2D.Continuous;
+        body.IgnoreGravity = _gravityScale == 0f;
+        body.Enabled = _simulated && IsActiveAndEnabled;
+        if (_type != RigidbodyType2D.Static)
+        {
+            body.LinearVelocity = new AVec(_velocity.X, _velocity.Y);
+            body.AngularVelocity = _angularVelocity * Mathf.Deg2Rad;
+        }
+        syncedVersion = Transform.Version;
+        ApplyMass();
+        return body;
+    }
+
+    protected internal override void OnEnable()
+    {
+        EnsureBody();
+        var sys = PhysicsSystem.Instance;
+        // The transform may have moved while we were away.
+        Teleport();
+        body.Enabled = _simulated;
+        sys.Register(this);
+        // Colliders built before this body existed (or while it was disabled) move onto it.
+        foreach (var c in SceneObject.GetComponentsInChildren<Collider2D>())
+            if (c.built && c.rigidbody != this && c.FindRigidbody() == this) c.Rebuild();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (body != null && body.World == PhysicsSystem.Instance.World) body.Enabled = false;
+        PhysicsSystem.Instance.Unregister(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _dying = true;
+        foreach (var c in colliders.ToArray()) c.Rebuild();
+        colliders.Clear();
+        var sys = PhysicsSystem.Instance;
+        sys.Unregister(this);
+        if (body != null && body.World == sys.World) sys.World.Remove(body);
+        body = null;
+    }
+
+    internal void Attach(Collider2D c)
+    {
+        if (!colliders.Contains(c)) colliders.Add(c);
+        ApplyMass();
+    }
+
+    internal void Detach(Collider2D c)
+    {
+        colliders.Remove(c);
+        if (!_dying) ApplyMass();
+    }
+
+    /// <summary>Puts the body where the transform is (a move made by code).</summary>
+    internal void Teleport()
+    {
+        if (body == null) return;
+        var t = Transform;
+        var pose = Pose2D.Of(t);
+        body.SetTransform(new AVec(pose.P.X, pose.P.Y), pose.Angle);
+        syncedVersion = t.Version;
+        foreach (var c in colliders) c.seenVersion = c.Transform.Version;
+    }
+
+    /// <summary>Writes the body's placement to the transform after a step.</summary>
+    internal void WriteTransform()
+    {
+        var t = Transform;
+        var p = body.Position;
+        var old = t.Position;
+        if (old.X != p.X || old.Y != p.Y) t.Position = new Vector3(p.X, p.Y, old.Z);
+        float angle = body.Rotation;
+        if (MathF.Abs(Pose2D.ZAngle(t.Rotation) - angle) > 1e-6f)
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        syncedVersion = t.Version;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].seenVersion = colliders[i].Transform.Version;
+    }
+
+    void ApplyMass()
+    {
+        if (body == null || _type != RigidbodyType2D.Dynamic) return;
+        body.ResetMassData();
+        if (_useAutoMass) return;
+        float autoMass = body.Mass;
+        float autoInertia = body.Inertia;
+        var lc = body.LocalCenter;
+        float lc2 = lc.X * lc.X + lc.Y * lc.Y;
+        float ratio = autoMass > 0f ? _mass / autoMass : 1f;
+        float centralInertia = MathF.Max(0f, autoInertia - autoMass * lc2);
+        body.Mass = _mass;
+        if (!_freezeRotation && centralInertia > 0f) body.Inertia = centralInertia * ratio + _mass * lc2;
+    }
+
+    static nkast.Aether.Physics2D.Dynamics.BodyType Map(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
+        RigidbodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
+        _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
+    };
+
+    // ----- settings -----
+
+    public RigidbodyType2D BodyType
+    {
+        get => _type;
+        set
+        {
+            if (_type == value) return;
+            bool wasStatic = _type == RigidbodyType2D.Static;
+            _type = value;
+            if (body == null) return;
+            body.BodyType = Map(value);
+            // A body switched to kinematic stays where it is until code moves it.
+            if (value == RigidbodyType2D.Kinematic) { body.LinearVelocity = AVec.Zero; body.AngularVelocity = 0f; }
+            ApplyMass();
+            // Polygons are hollow chains on static bodies and solid pieces otherwise.
+            if (wasStatic || value == RigidbodyType2D.Static)
+                foreach (var c in colliders.ToArray()) if (c is PolygonCollider2D) c.Rebuild();
+        }
+    }
+
+    /// <summary>Off: the body and its colliders leave the simulation (no contacts, not found by queries).</summary>
+    public bool Simulated
+    {
+        get => _simulated;
+        set { _simulated = value; if (body != null && IsActiveAndEnabled) body.Enabled = value; }
+    }
+
+    public float Mass
+    {
+        get => _type == RigidbodyType2D.Dynamic && body != null ? body.Mass : _mass;
+        set { _mass = MathF.Max(1e-4f, value); ApplyMass(); }
+    }
+
+    /// <summary>Mass from the colliders' area times density instead of <see cref="Mass"/>.</summary>
+    public bool UseAutoMass { get => _useAutoMass; set { _useAutoMass = value; ApplyMass(); } }
+
+    public float LinearDrag { get => _linearDrag; set { _linearDrag = MathF.Max(0f, value); if (body != null) body.LinearDamping = _linearDrag; } }
+    public float AngularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); if (body != null) body.AngularDamping = _angularDrag; } }
+
+    public float GravityScale
+    {
+        get => _gravityScale;
+        set { _gravityScale = value; if (body != null) body.IgnoreGravity = value == 0f; }
+    }
+
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set { _freezeRotation = value; if (body != null) { body.FixedRotation = value; ApplyMass(); } }
+    }
+
+    public CollisionDetectionMode2D CollisionDetection
+    {
+        get => _detection;
+        set { _detection = value; if (body != null) body.IsBullet = value == CollisionDetectionMode2D.Continuous; }
+    }
+
+    // ----- state -----
+
+    public Vector2 Velocity
+    {
+        get { if (body == null) return _velocity; var v = body.LinearVelocity; return new Vector2(v.X, v.Y); }
+        set { _velocity = value; if (body != null && _type != RigidbodyType2D.Static) body.LinearVelocity = new AVec(value.X, value.Y); }
+    }
+
+    /// <summary>Degrees per second, counter-clockwise.</summary>
+    public float AngularVelocity
+    {
+        get => body == null ? _angularVelocity : body.AngularVelocity * Mathf.Rad2Deg;
+        set { _angularVelocity = value; if (body != null && _type != RigidbodyType2D.Static) body.AngularVelocity = value * Mathf.Deg2Rad; }
+    }
+
+    /// <summary>World position of the body. Setting it teleports the body and its transform.</summary>
+    public Vector2 Position
+    {
+        get
+        {
+            if (body == null) { var p = Transform.Position; return new Vector2(p.X, p.Y); }
+            SyncIfMoved();
+            var b = body.Position; return new Vector2(b.X, b.Y);
+        }
+        set
+        {
+            var z = Transform.Position.Z;
+            Transform.Position = new Vector3(value.X, value.Y, z);
+            if (body != null) Teleport();
+        }
+    }
+
+    /// <summary>World rotation about z in degrees. Setting it teleports the body and its transform.</summary>
+    public float Rotation
+    {
+        get
+        {
+            if (body == null) return Pose2D.ZAngle(Transform.Rotation) * Mathf.Rad2Deg;
+            SyncIfMoved();
+            return body.Rotation * Mathf.Rad2Deg;
+        }
+        set
+        {
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * Mathf.Deg2Rad);
+            if (body != null) Teleport();
+        }
+    }
+
+    void SyncIfMoved()
+    {
+        if (Transform.Version != syncedVersion) Teleport();
+    }
+
+    public float Inertia => body?.Inertia ?? 0f;
+
+    public bool IsSleeping() => body == null || !body.Awake;
+    public bool IsAwake() => body != null && body.Awake;
+    public void Sleep() { if (body != null) body.Awake = false; }
+    public void WakeUp() { if (body != null) body.Awake = true; }
+
+    // ----- forces and moves -----
+
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (body == null || _type != RigidbodyType2D.Dynamic || !body.Enabled) return;
+        var f = new AVec(force.X, force.Y);
+        if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(f);
+        else body.ApplyForce(f);
+    }
+
+    public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (body == null || _type != RigidbodyType2D.Dynamic || !body.Enabled) return;
+        var f = new AVec(force.X, force.Y);
+        var p = new AVec(position.X, position.Y);
+        if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(f, p);
+        else body.ApplyForce(f, p);
+    }
+
+    /// <summary>Torque in newton-metres (impulse: newton-metre-seconds), counter-clockwise positive.</summary>
+    public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (body == null || _type != RigidbodyType2D.Dynamic || !body.Enabled) return;
+        if (mode == ForceMode2D.Impulse) body.ApplyAngularImpulse(torque);
+        else body.ApplyTorque(torque);
+    }
+
+    /// <summary>Velocity of the body at a world point.</summary>
+    public Vector2 GetPointVelocity(Vector2 point)
+    {
+        if (body == null) return Vector2.Zero;
+        var v = body.GetLinearVelocityFromWorldPoint(new AVec(point.X, point.Y));
+        return new Vector2(v.X, v.Y);
+    }
+
+    /// <summary>
+    /// Moves the body to <paramref name="position"/> through the next physics step: it travels there with
+    /// the velocity that arrives in one step (pushing what is in the way) and its own velocity is given back after.
+    /// </summary>
+    public void MovePosition(Vector2 position)
+    {
+        moveTarget = position;
+        hasMove = true;
+    }
+
+    /// <summary>Turns the body to <paramref name="angle"/> degrees through the next physics step.</summary>
+    public void MoveRotation(float angle)
+    {
+        rotateTarget = angle;
+        hasRotate = true;
+    }
+
+    /// <summary>Before a step: turn pending moves into velocities.</summary>
+    internal void BeginMoves(float dt)
+    {
+        if (hasMove)
+        {
+            hasMove = false;
+            if (_type != RigidbodyType2D.Static && dt > 0f)
+            {
+                velocityBeforeMove = body.LinearVelocity;
+                var p = body.Position;
+                body.LinearVelocity = new AVec((moveTarget.X - p.X) / dt, (moveTarget.Y - p.Y) / dt);
+                body.Awake = true;
+                moving = true;
+            }
+            else
+            {
+                body.SetTransform(new AVec(moveTarget.X, moveTarget.Y), body.Rotation);
+            }
+        }
+        if (hasRotate)
+        {
+            hasRotate = false;
+            float target = rotateTarget * Mathf.Deg2Rad;
+            if (_type != RigidbodyType2D.Static && dt > 0f && !_freezeRotation)
+            {
+                angularBeforeRotate = body.AngularVelocity;
+                body.AngularVelocity = (target - body.Rotation) / dt;
+                body.Awake = true;
+                rotating = true;
+            }
+            else
+            {
+                body.SetTransform(body.Position, target);
+            }
+        }
+    }
+
+    /// <summary>After a step: land exactly on the targets and give back the velocities.</summary>
+    internal void EndMoves()
+    {
+        if (!moving && !rotating) return;
+        var pos = moving ? new AVec(moveTarget.X, moveTarget.Y) : body.Position;
+        float rot = rotating ? rotateTarget * Mathf.Deg2Rad : body.Rotation;
+        body.SetTransform(pos, rot);
+        if (moving) body.LinearVelocity = velocityBeforeMove;
+        if (rotating) body.AngularVelocity = angularBeforeRotate;
+        moving = rotating = false;
+    }
+
+    /// <summary>Gravity other than the world's: the difference is added as a force each step.</summary>
+    internal void ApplyGravityScale(Vector2 gravity)
+    {
+        if (_gravityScale == 1f || _gravityScale == 0f || _type != RigidbodyType2D.Dynamic || !body.Awake) return;
+        float k = (_gravityScale - 1f) * body.Mass;
+        body.ApplyForce(new AVec(gravity.X * k, gravity.Y * k));
+    }
+}
