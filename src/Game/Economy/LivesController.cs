@@ -3,6 +3,7 @@ using Pebblix.Engine.Clock;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Signals;
+using Pebblix.Engine.UI;
 using Pebblix.Game.Core;
 
 namespace Pebblix.Game.Economy;
@@ -20,6 +21,8 @@ public sealed class LivesController : Component
     public static Func<GameData> DataProvider { get; set; }
     static GameData _fallbackData;
 
+    /// <summary>Shows "Full" or the time to the next heart.</summary>
+    public Text refillText;
     /// <summary>Length of one refill period in seconds.</summary>
     public float liveReloadTime = 10f;
     public int MaxLives = 5;
@@ -166,5 +169,6 @@ public sealed class LivesController : Component
     void SetText(string text)
     {
         TimerText = text;
+        if (refillText.IsAlive()) refillText.Value = text;
     }
 }

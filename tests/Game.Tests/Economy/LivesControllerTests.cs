@@ -3,6 +3,7 @@ using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Storage;
+using Pebblix.Engine.UI;
 using Pebblix.Game.Core;
 using Pebblix.Game.Economy;
 
@@ -132,9 +133,12 @@ public class LivesControllerTests : IDisposable
     {
         Prepare(3);
         var lives = Launch(reload: 600f);
+        var label = new SceneObject("RefillText").AddComponent<Text>();
+        lives.refillText = label;
         Advance(55);
         _host.Step();
         Assert.Equal("9m 5s", lives.TimerText);
+        Assert.Equal("9m 5s", label.Value);
     }
 
     [Fact]

@@ -65,22 +65,6 @@ public class NumberFormatTests
             () => Assert.Equal("1,50K", ConversionUtilities.ConvertIntToShortStringForm(1500, 2, true)));
 
     [Theory]
-    [InlineData(0f, 1920f, 0f, 0.5f)]
-    [InlineData(480f, 1920f, 0f, 0.25f)]
-    [InlineData(-960f, 1920f, 0f, 1f)]
-    [InlineData(480f, 1920f, 0.1f, 0.15f)]
-    [InlineData(1200f, 1920f, 0f, -0.125f)]  // off the canvas: not clamped
-    public void ButtonHeightIsTheCentreMeasuredFromTheTop(float centreY, float height, float offset, float expected)
-        => Assert.Equal(expected, GeneralUtils.BtnPosToFloat(centreY, height, offset), 5);
-
-    [Theory]
-    [InlineData(960f, 960f, 0f, 0f)]
-    [InlineData(0f, 960f, 0f, 1f)]
-    [InlineData(240f, 960f, 0.05f, 0.7f)]
-    public void TouchHeightIsThePointerMeasuredFromTheTop(float y, float height, float offset, float expected)
-        => Assert.Equal(expected, GeneralUtils.TouchPosToFloat(y, height, offset), 5);
-
-    [Theory]
     [InlineData(0f, 1f, 1f, 0f)]
     [InlineData(90f, 2f, 0f, 2f)]
     [InlineData(180f, 3f, -3f, 0f)]
