@@ -1,0 +1,27 @@
+using System.Reflection;
+
+namespace Pebblix.Engine.Content;
+
+/// <summary>One serialised field (or [Serialized] property) of a component or data type, with fast accessors.</summary>
+internal sealed class SerializedMember
+{
+    public string Name { get; }
+    public Type Type { get; }
+    public SerializedType Model { get; }
+    public MemberInfo Info { get; }
+    public Func<object, object> Get { get; }
+    /// <summary>Sets the value on the owner; for a struct owner the owner must be a box.</summary>
+    public Action<object, object> Set { get; }
+
+    public SerializedMember(string name, Type type, SerializedType model, MemberInfo info, Func<object, object> get, Action<object, object> set)
+    {
+        Name = name;
+        Type = type;
+        Model = model;
+        Info = info;
+        Get = get;
+        Set = set;
+    }
+
+    public override string ToString() => $"{Name}: {Type.Name} ({Model.Kind})";
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Scenes;
+
+namespace Pebblix.Engine.Tests.Content;
+
+/// <summary>Components and data types that content tests read, copy and inspect.</summary>
+public static class Probes
+{
+    public enum Mood { Calm, Angry }
+
+    /// <summary>Registered as an asset type: shared, never copied.</summary>
+    public sealed class ProbeSound
+    {
+        public string Path;
+        public static int Loads;
+    }
+
+    public sealed class CurveData
+    {
+        public float[] keys;
+        public string label;
+        public SceneObject marker;
+    }
+
+    public struct Span
+    {
+        public float min, max;
+    }
+
+    public sealed class ProbeSpawner : Component
+    {
+        public int count = 3;
+        public float delay;
+        public string label;
+        public Mood mood;
+        public bool loud;
+        public Vector2 size;
+        public Vector3 offset;
+        public Quaternion tilt = Quaternion.Identity;
+        public Color tint = Color.White;
+        public Span span;
+        public long big;
+        public SceneObject target;
+        public Transform anchor;
+        public ProbeItem item;
+        public ProbeItem itemTemplate;
+        public SceneObject[] list;
+        public List<Transform> anchors;
+        public List<int> numbers;
+        public CurveData curve;
+        public List<CurveData> curves;
+        public ProbeSound sound;
+        public string[] names;
+        public Dictionary<string, int> notContent;
+        [Serialized] int _secret;
+        [Serialized] public float Speed { get; set; }
+        public int NotSaved { get; set; }
+        [NonSerialized] public int skipped;
+        int _runtime = 7;
+
+        public int Secret { get => _secret; set => _secret = value; }
+        public int Runtime { get => _runtime; set => _runtime = value; }
+    }
+
+    public sealed class ProbeItem : Component
+    {
+        public int value;
+        public ProbeItem partner;
+        public SceneObject self;
+    }
+
+    /// <summary>Records what it saw in Awake, to show that fields are set before any Awake runs.</summary>
+    public sealed class AwakeProbe : Component
+    {
+        public static List<string> Calls = new();
+        public AwakeProbe other;
+        public int value;
+        public int seenOtherValue = -1;
+        public bool otherAwakeBeforeMe;
+        public bool woke;
+
+        protected internal override void Awake()
+        {
+            woke = true;
+            seenOtherValue = other != null ? other.value : -2;
+            otherAwakeBeforeMe = other != null && other.woke;
+            Calls.Add(Name + ":Awake");
+        }
+
+        protected internal override void OnEnable() => Calls.Add(Name + ":OnEnable");
+        protected internal override void Start() => Calls.Add(Name + ":Start");
+    }
+}
