@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Input;
 using Pebblix.Engine.Scenes;
 
 namespace Pebblix.Engine.UI;
@@ -6,7 +7,8 @@ namespace Pebblix.Engine.UI;
 /// <summary>
 /// Turns the frame's touches into UI events and answers UI raycasts.
 ///
-/// Each frame, early (before Start and Update), every touch is raycast against the live canvases and
+/// Each frame, early (after input is sampled, before Start and Update), every touch of the input's
+/// touch list (the mouse arrives there as finger 0) is raycast against the live canvases and
 /// the topmost graphic that is a touch target decides where events go. Handlers are looked up from the
 /// hit object towards the root; every enabled component of the found object that implements the
 /// interface gets the call. A touch coming down sends PointerDown and, where a drag handler exists,
@@ -19,15 +21,11 @@ namespace Pebblix.Engine.UI;
 public static class EventSystem
 {
     static readonly Dictionary<int, PointerEventData> _pointers = new();
-    static readonly List<PointerSample> _samples = new();
     static readonly List<UIRaycastHit> _hits = new();
     static readonly List<UIRaycastHit> _canvasHits = new();
     static readonly List<int> _seen = new();
     static readonly List<SceneObject> _chain = new();
     static SceneObject _selected;
-
-    /// <summary>Fills the list with this frame's touches. The input system installs one; tests may too.</summary>
-    public static Action<List<PointerSample>> PointerSource { get; set; }
 
     /// <summary>Pixels a touch must travel from where it came down before a drag starts.</summary>
     public static float DragThreshold { get; set; } = 10f;
@@ -160,42 +158,40 @@ public static class EventSystem
     internal static void Process()
     {
         if (!Enabled) return;
-        _samples.Clear();
-        try { PointerSource?.Invoke(_samples); }
-        catch (Exception e) { Logging.Log.Error($"Reading touches for the UI failed: {e}"); }
-        Process(_samples);
+        Process(Input.Input.Touches);
     }
 
-    internal static void Process(List<PointerSample> samples)
+    internal static void Process(IReadOnlyList<Touch> touches)
     {
         _seen.Clear();
-        foreach (var s in samples)
+        for (int i = 0; i < touches.Count; i++)
         {
-            _seen.Add(s.PointerId);
-            LastPointerPosition = s.Position;
-            switch (s.Phase)
+            var t = touches[i];
+            _seen.Add(t.FingerId);
+            LastPointerPosition = t.Position;
+            switch (t.Phase)
             {
-                case PointerPhase.Began: Press(s); break;
-                case PointerPhase.Moved:
-                case PointerPhase.Stationary: Move(s); break;
-                case PointerPhase.Ended: Release(s, click: true); break;
-                case PointerPhase.Canceled: Release(s, click: false); break;
+                case TouchPhase.Began: Press(t.FingerId, t.Position); break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary: Move(t.FingerId, t.Position); break;
+                case TouchPhase.Ended: Release(t.FingerId, t.Position, click: true); break;
+                case TouchPhase.Canceled: Release(t.FingerId, t.Position, click: false); break;
             }
         }
         // A touch that vanished without an end is treated as cancelled.
         if (_pointers.Count > _seen.Count)
         {
             foreach (var id in _pointers.Keys.ToArray())
-                if (!_seen.Contains(id)) Release(new PointerSample(id, PointerPhase.Canceled, _pointers[id].Position), click: false);
+                if (!_seen.Contains(id)) Release(id, _pointers[id].Position, click: false);
         }
     }
 
-    static void Press(in PointerSample s)
+    static void Press(int id, Vector2 position)
     {
-        if (_pointers.ContainsKey(s.PointerId)) Release(s with { Phase = PointerPhase.Canceled }, click: false);
-        var data = new PointerEventData { PointerId = s.PointerId, Position = s.Position, PressPosition = s.Position, EligibleForClick = true };
-        _pointers[s.PointerId] = data;
-        var hit = Raycast(s.Position);
+        if (_pointers.ContainsKey(id)) Release(id, position, click: false);
+        var data = new PointerEventData { PointerId = id, Position = position, PressPosition = position, EligibleForClick = true };
+        _pointers[id] = data;
+        var hit = Raycast(position);
         data.PointerCurrentRaycast = hit;
         data.PointerPressRaycast = hit;
         var over = hit.SceneObject;
@@ -214,12 +210,12 @@ public static class EventSystem
         if (data.PointerDrag != null) Execute<IInitializePotentialDragHandler>(data.PointerDrag, data, static (h, d) => h.OnInitializePotentialDrag(d));
     }
 
-    static void Move(in PointerSample s)
+    static void Move(int id, Vector2 position)
     {
-        if (!_pointers.TryGetValue(s.PointerId, out var data)) return;
-        data.Delta = s.Position - data.Position;
-        data.Position = s.Position;
-        var hit = Raycast(s.Position);
+        if (!_pointers.TryGetValue(id, out var data)) return;
+        data.Delta = position - data.Position;
+        data.Position = position;
+        var hit = Raycast(position);
         data.PointerCurrentRaycast = hit;
         UpdateHover(data, hit.SceneObject);
 
@@ -240,12 +236,12 @@ public static class EventSystem
             Execute<IDragHandler>(data.PointerDrag, data, static (h, d) => h.OnDrag(d));
     }
 
-    static void Release(in PointerSample s, bool click)
+    static void Release(int id, Vector2 position, bool click)
     {
-        if (!_pointers.TryGetValue(s.PointerId, out var data)) return;
-        data.Delta = s.Position - data.Position;
-        data.Position = s.Position;
-        var hit = Raycast(s.Position);
+        if (!_pointers.TryGetValue(id, out var data)) return;
+        data.Delta = position - data.Position;
+        data.Position = position;
+        var hit = Raycast(position);
         data.PointerCurrentRaycast = hit;
         var over = hit.SceneObject;
 
@@ -260,7 +256,7 @@ public static class EventSystem
         data.EligibleForClick = false;
         UpdateHover(data, null);
         data.PointerPress = data.RawPointerPress = data.PointerDrag = data.PointerClick = null;
-        _pointers.Remove(s.PointerId);
+        _pointers.Remove(id);
     }
 
     // Exit objects no longer under the touch, innermost first; enter new ones, outermost first.
@@ -281,7 +277,6 @@ public static class EventSystem
     internal static void Reset()
     {
         _pointers.Clear();
-        _samples.Clear();
         _hits.Clear();
         _selected = null;
         LastPointerPosition = default;

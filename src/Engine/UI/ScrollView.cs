@@ -164,7 +164,8 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     void IBeginDragHandler.OnBeginDrag(PointerEventData eventData)
     {
         if (_dragging || !IsActiveAndEnabled || !UpdateBounds()) return;
-        if (!Viewport.ScreenPointToLocal(eventData.Position, out _pointerStartLocal)) return;
+        // From where the finger came down, so the content stays under the finger past the drag threshold.
+        if (!Viewport.ScreenPointToLocal(eventData.PressPosition, out _pointerStartLocal)) return;
         _contentStartPosition = _content.AnchoredPosition;
         _dragging = true;
         _dragPointer = eventData.PointerId;

@@ -5,11 +5,10 @@ using Pebblix.Engine.UI;
 
 namespace Pebblix.Engine.Tests.UI;
 
-/// <summary>Builds UI objects in code and plays touches into the event system frame by frame.</summary>
+/// <summary>Builds UI objects in code and plays touches through the headless host, frame by frame.</summary>
 internal sealed class UITestKit : IDisposable
 {
-    readonly Dictionary<int, (Vector2 Pos, PointerPhase Phase)> _fingers = new();
-    readonly Action<List<PointerSample>> _previousSource;
+    readonly Dictionary<int, Vector2> _fingers = new();
 
     public HeadlessHost Host { get; }
     public Canvas Canvas { get; }
@@ -18,8 +17,6 @@ internal sealed class UITestKit : IDisposable
     {
         Screen.Set(screenWidth, screenHeight);
         Host = new HeadlessHost();
-        _previousSource = EventSystem.PointerSource;
-        EventSystem.PointerSource = Feed;
         Canvas = new SceneObject("Canvas").AddComponent<Canvas>();
     }
 
@@ -39,12 +36,19 @@ internal sealed class UITestKit : IDisposable
 
     public static T With<T>(UIRect rect) where T : Component, new() => rect.SceneObject.AddComponent<T>();
 
-    // ----- touches -----
+    // ----- touches (played through the host's scripted input, one change per finger a frame) -----
 
-    public void Down(Vector2 screen, int id = 0) => _fingers[id] = (screen, PointerPhase.Began);
-    public void Move(Vector2 screen, int id = 0) => _fingers[id] = (screen, PointerPhase.Moved);
-    public void Up(int id = 0) => _fingers[id] = (_fingers[id].Pos, PointerPhase.Ended);
-    public void Up(Vector2 screen, int id = 0) => _fingers[id] = (screen, PointerPhase.Ended);
+    public void Down(Vector2 screen, int id = 0) { _fingers[id] = screen; Host.Input.Down(id, screen); }
+    public void Move(Vector2 screen, int id = 0) { _fingers[id] = screen; Host.Input.Move(id, screen); }
+    public void Up(int id = 0) { _fingers.Remove(id); Host.Input.Up(id); }
+
+    /// <summary>Moves the finger there for a frame, then lifts it (step once more to deliver the lift).</summary>
+    public void Up(Vector2 screen, int id = 0)
+    {
+        Move(screen, id);
+        Host.Step();
+        Up(id);
+    }
 
     public void Tap(Vector2 screen, int id = 0)
     {
@@ -55,7 +59,7 @@ internal sealed class UITestKit : IDisposable
     /// <summary>Moves a finger from its place to <paramref name="to"/> in equal steps, one per frame.</summary>
     public void DragTo(Vector2 to, int frames, int id = 0)
     {
-        var from = _fingers[id].Pos;
+        var from = _fingers[id];
         for (int i = 1; i <= frames; i++)
         {
             Move(Vector2.Lerp(from, to, i / (float)frames), id);
@@ -63,19 +67,8 @@ internal sealed class UITestKit : IDisposable
         }
     }
 
-    void Feed(List<PointerSample> samples)
-    {
-        foreach (var (id, f) in _fingers.ToArray())
-        {
-            samples.Add(new PointerSample(id, f.Phase, f.Pos));
-            if (f.Phase is PointerPhase.Ended or PointerPhase.Canceled) _fingers.Remove(id);
-            else _fingers[id] = (f.Pos, PointerPhase.Stationary);
-        }
-    }
-
     public void Dispose()
     {
-        EventSystem.PointerSource = _previousSource;
         Host.Dispose();
         Screen.Set(540, 960);
     }

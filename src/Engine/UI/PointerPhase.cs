@@ -1,3 +1,0 @@
-namespace Pebblix.Engine.UI;
-
-public enum PointerPhase { Began, Moved, Stationary, Ended, Canceled }
