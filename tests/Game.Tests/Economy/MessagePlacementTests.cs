@@ -60,15 +60,10 @@ public class MessagePlacementTests
     {
         Screen.Set(540, 960);
         using var host = new HeadlessHost();
-        var previous = EventSystem.PointerSource;
-        EventSystem.PointerSource = samples => samples.Add(new PointerSample(0, PointerPhase.Began, new Vector2(100, 240)));
-        try
-        {
-            new SceneObject("Canvas").AddComponent<Canvas>();
-            host.Step();
-            Assert.Equal(0.75f, GeneralUtils.TouchPosToFloat(0f), 4);
-            Assert.Equal(0.65f, GeneralUtils.TouchPosToFloat(0.1f), 4);
-        }
-        finally { EventSystem.PointerSource = previous; }
+        new SceneObject("Canvas").AddComponent<Canvas>();
+        host.Input.Down(0, new Vector2(100, 240));
+        host.Step();
+        Assert.Equal(0.75f, GeneralUtils.TouchPosToFloat(0f), 4);
+        Assert.Equal(0.65f, GeneralUtils.TouchPosToFloat(0.1f), 4);
     }
 }
