@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Rendering;
 
 namespace Pebblix.Engine.UI;
 
@@ -28,6 +29,17 @@ public static class CanvasUtility
     /// <summary>A world point, projected by the camera, in the local space of <paramref name="rect"/>.</summary>
     public static bool WorldToLocalPointInRectangle(UIRect rect, Func<Vector3, Vector2> worldToScreen, Vector3 world, out Vector2 local)
         => ScreenPointToLocalPointInRectangle(rect, worldToScreen(world), out local);
+
+    /// <summary>A world point seen through <paramref name="camera"/>, in canvas units.</summary>
+    public static Vector2 WorldToCanvas(Camera camera, Canvas canvas, Vector3 world)
+        => WorldToCanvas(canvas, WorldToScreen(camera), world);
+
+    /// <summary>A world point seen through <paramref name="camera"/>, in the local space of <paramref name="rect"/>.</summary>
+    public static bool WorldToLocalPointInRectangle(Camera camera, UIRect rect, Vector3 world, out Vector2 local)
+        => WorldToLocalPointInRectangle(rect, WorldToScreen(camera), world, out local);
+
+    static Func<Vector3, Vector2> WorldToScreen(Camera camera)
+        => w => { var p = camera.WorldToScreenPoint(w); return new Vector2(p.X, p.Y); };
 
     /// <summary>The screen point (pixels) of a UI object's world position (canvas units).</summary>
     public static Vector2 UIWorldToScreen(Canvas canvas, Vector3 uiWorld) => new Vector2(uiWorld.X, uiWorld.Y) * canvas.ScaleFactor;

@@ -15,7 +15,9 @@ namespace Pebblix.Engine.UI;
 /// and its local rotation and scale turn and scale the rect about the pivot. The canvas root sits at its
 /// pivot in canvas units, so the world position of any UI object is its pivot in canvas units from the
 /// canvas's bottom-left corner. Setting the Transform's local position moves the rect (the anchored position
-/// follows), so position tweens written for transforms work on UI objects too.
+/// follows), so position tweens written for transforms work on UI objects too. A rect placed under its
+/// first parent keeps its anchored values; moved between parents with worldPositionStays it keeps its
+/// place on screen (the anchored position is recomputed), without it keeps its anchored values.
 ///
 /// Layout is lazy: every read brings the rect and its ancestors up to date, and the UI system refreshes
 /// all rects once a frame after LateUpdate so transforms are current for drawing.

@@ -47,8 +47,10 @@ public sealed class UISystem : FrameSystem
     {
         UIDrawList.BeforeWorld.Clear();
         UIDrawList.Overlay.Clear();
-        foreach (var canvas in Canvas.Active.ToArray())
+        var canvases = Canvas.Active;
+        for (int ci = 0; ci < canvases.Count; ci++)
         {
+            var canvas = canvases[ci];
             if (!canvas.IsActiveAndEnabled) continue;
             var list = canvas.DrawBeforeWorld ? UIDrawList.BeforeWorld : UIDrawList.Overlay;
             float k = canvas.ScaleFactor;

@@ -128,6 +128,15 @@ public class UILayoutTests
         Assert.Equal(new Vector2(100, 200), kit.Canvas.ScreenToCanvas(new Vector2(50, 100)));
         var world = CanvasUtility.WorldToCanvas(kit.Canvas, p => new Vector2(p.X * 10, p.Y * 10), new Vector3(5, 6, 0));
         Assert.Equal(new Vector2(100, 120), world);
+
+        // Through a real camera: the point it looks at lands in the canvas centre.
+        var cam = new Pebblix.Engine.Scenes.SceneObject("cam").AddComponent<Pebblix.Engine.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(3, 4, -10);
+        var seen = CanvasUtility.WorldToCanvas(cam, kit.Canvas, new Vector3(3, 4, 0));
+        Assert.Equal(540f, seen.X, 2);
+        Assert.Equal(960f, seen.Y, 2);
+        Assert.True(CanvasUtility.WorldToLocalPointInRectangle(cam, kit.Canvas.RectTransform, new Vector3(3, 4, 0), out var local));
+        Assert.True(local.Length() < 0.01f);
     }
 
     [Fact]
