@@ -129,7 +129,7 @@ public class UIDrawListTests
         Assert.Equal(-273f, r.AnchoredPosition.Y, 3);
         Assert.Equal(0f, group.Alpha);
 
-        Tweens.Tweens.Kill(image);
+        Pebblix.Engine.Tweens.Tweens.Kill(image);
         float fill = image.FillAmount;
         kit.Host.StepSeconds(0.2f);
         Assert.Equal(fill, image.FillAmount);
@@ -137,6 +137,6 @@ public class UIDrawListTests
         image.TweenColor(Color.Red, 1f);
         SceneObject.Destroy(r.SceneObject);
         kit.Host.StepSeconds(0.5f); // no error once the target is gone
-        Assert.False(Tweens.Tweens.IsTweening(image));
+        Assert.False(Pebblix.Engine.Tweens.Tweens.IsTweening(image));
     }
 }
