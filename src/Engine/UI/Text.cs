@@ -18,6 +18,10 @@ public sealed class Text : Graphic
     Color _color = Color.White;
 
     readonly TextGeometry _geometry = new();
+
+    /// <summary>Texts let touches through unless asked otherwise: labels over the level must not stop digging.</summary>
+    public Text() { RaycastTarget = false; }
+
     bool _dirty = true;
     int _builtRectVersion = -1, _builtFontVersion = -1;
 

@@ -176,4 +176,31 @@ public class UIEventTests
         kit.Tap(Centre);
         Assert.Equal(new[] { true, true }, seen);
     }
+
+    [Fact]
+    public void SlidersStretchTheirFillAndFollowTheFingerWhenInteractable()
+    {
+        using var kit = new UITestKit();
+        var bar = UITestKit.Centered("bar", kit.Canvas.Transform, Vector2.Zero, new(800, 50));
+        UITestKit.With<Image>(bar);
+        var fill = UITestKit.Rect("fill", bar.Transform, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var slider = UITestKit.With<Slider>(bar);
+        slider.FillRect = fill;
+        var seen = new List<float>();
+        slider.OnValueChanged.AddListener(seen.Add);
+
+        slider.Value = 0.5f;
+        Assert.Equal(400f, fill.Width, 3);
+        Assert.Equal(-400f, fill.CanvasRect.XMin - 540f, 3);
+        slider.Value = 7f;
+        Assert.Equal(1f, slider.Value);
+
+        // A touch a quarter of the way along sets a quarter.
+        kit.Tap(new Vector2(270 - 100, 480));
+        Assert.Equal(0.25f, slider.Value, 3);
+        slider.Interactable = false;
+        kit.Tap(new Vector2(270 + 100, 480));
+        Assert.Equal(0.25f, slider.Value, 3);
+        Assert.Equal(new[] { 0.5f, 1f, 0.25f }, seen);
+    }
 }
