@@ -1,10 +1,58 @@
+using Pebblix.Engine.Logging;
+using Pebblix.Engine.Physics;
 using Pebblix.Engine.Scenes;
+using Pebblix.Game.Balls;
+using Pebblix.Game.Core;
 
 namespace Pebblix.Game.Finish;
 
-/// <summary>The finish bucket's trigger: captures each ball once.</summary>
+/// <summary>The finish bucket's trigger zone: captures each ball that arrives, once.</summary>
 public class BallsCounter : Component
 {
+    public const string BallInFinishLayer = "BallInFinish";
+
     public readonly HashSet<SceneObject> BallsInZone = new();
+    public EndLevelMachine endLevelMachine;
+
     public int BallsCount => BallsInZone.Count;
+
+    protected override void Awake()
+    {
+        if (!endLevelMachine.IsAlive()) endLevelMachine = GetComponentInChildren<EndLevelMachine>(true);
+    }
+
+    static bool _layerReported;
+
+    static void ReportMissingLayer()
+    {
+        if (_layerReported) return;
+        _layerReported = true;
+        Log.Warning($"No physics layer named \"{BallInFinishLayer}\"; captured balls keep their layer");
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var ball = Ball.Of(other);
+        if (ball == null || BallsInZone.Contains(ball.SceneObject)) return;
+
+        var level = GameManager.Instance.CurrentLevel;
+        if (level.IsAlive())
+        {
+            if (BallsInZone.Count == 0) level._firstBallCollected = true;
+            level.RestartTimeToAutoFinish();
+        }
+
+        int layer = LayerMask.NameToLayer(BallInFinishLayer);
+        if (layer >= 0) ball.SceneObject.Layer = layer;
+        else ReportMissingLayer();
+        var body = ball.Body;
+        if (body != null) body.CollisionDetection = CollisionDetectionMode2D.Continuous;
+
+        BallsInZone.Add(ball.SceneObject);
+        if (endLevelMachine.IsAlive())
+        {
+            endLevelMachine.ballsCaptured.Add(ball.SceneObject);
+            endLevelMachine.BallEntered();
+        }
+    }
 }

@@ -1,9 +1,60 @@
+using System.Collections;
+using System.Numerics;
+using Pebblix.Engine.Audio;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Physics;
+using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Tweens;
 
 namespace Pebblix.Game.Finish;
 
-/// <summary>The start machine: holds the spawned balls and releases them when play starts.</summary>
+/// <summary>The start machine: holds the spawned balls and, when play starts, opens and releases them downwards.</summary>
 public class CandyMachineController : Component
 {
-    public void LevelStarted(bool playHeartParticles) { }
+    public EdgeCollider2D ballsLid;
+    public CandyMachineBallStopper ballStopper;
+    public float ForceStrength = 3f;
+    public Transform activador;
+    public SquashAnimation squashAnim;
+    public AudioSource squashSound;
+    public ParticleBurst heartAuraParticles;
+
+    bool _started;
+
+    public bool HasStarted => _started;
+
+    /// <summary>Starts the release (once per level); the heart aura only for a start that spent a heart.</summary>
+    public void LevelStarted(bool playHeartParticles)
+    {
+        if (_started) return;
+        _started = true;
+        if (playHeartParticles && heartAuraParticles.IsAlive())
+        {
+            heartAuraParticles.SceneObject.SetActive(true);
+            heartAuraParticles.Play();
+        }
+        StartRoutine(ReleaseCR());
+    }
+
+    IEnumerator ReleaseCR()
+    {
+        if (ballsLid.IsAlive()) ballsLid.SceneObject.SetActive(false);
+        if (activador.IsAlive()) activador.TweenLocalRotation(new Vector3(0f, 0f, 90f), 0.5f).SetEase(Ease.InOutCubic);
+        yield return Wait.Seconds(0.6f);
+
+        if (squashSound.IsAlive() && squashSound.Clip != null) squashSound.PlayOneShot(squashSound.Clip);
+        if (squashAnim.IsAlive()) squashAnim.Play();
+        yield return Wait.Seconds(0.2f);
+
+        if (!ballStopper.IsAlive()) yield break;
+        ballStopper.StopStopping = true;
+        foreach (var body in ballStopper._balls)
+        {
+            if (!body.IsAlive()) continue;
+            body.Simulated = true;
+            body.AddForce(new Vector2(0f, -1f) * ForceStrength, ForceMode2D.Impulse);
+        }
+        ballStopper._balls.Clear();
+    }
 }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Logging;
+using Pebblix.Engine.Random;
+using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Signals;
+using Pebblix.Game.Core;
+
+namespace Pebblix.Game.Balls;
+
+/// <summary>Releases a number of active balls in a disc around itself when the level has been spawned.</summary>
+public class BallSpawner : BallCountModifier
+{
+    public int count;
+    public float radius;
+    public Ball ballTemplate;
+    public bool dontSpawnOnStart;
+    Transform _parentTransform;
+    bool _subscribed;
+
+    protected override void Awake()
+    {
+        if (dontSpawnOnStart) return;
+        Signals.Get<LevelSpawned>().AddListener(LevelStart);
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) Signals.Get<LevelSpawned>().RemoveListener(LevelStart);
+        _subscribed = false;
+    }
+
+    /// <summary>Releases the balls (at level start, or when a box breaks).</summary>
+    public void LevelStart()
+    {
+        if (!this.IsAlive() || SceneObject.IsPendingDestroy) return;
+        var level = GameManager.Instance.CurrentLevel;
+        _parentTransform = level.IsAlive() ? level.Transform : GetComponentInParent<Level>(true)?.Transform;
+        if (ballTemplate == null)
+        {
+            if (count > 0) Log.Warning($"Ball spawner '{Name}' has no ball template");
+            return;
+        }
+        for (int i = 0; i < count; i++) SpawnBall(Transform, 0.2f, 0.35f);
+    }
+
+    public Ball SpawnBall(Transform spawnerTransform, float ballSizeMin, float ballSizeMax)
+    {
+        var p = GameRandom.InsideUnitCircle;
+        var s = spawnerTransform.Position;
+        var position = new Vector3(p.X * radius + s.X, p.Y * radius + s.Y, s.Z);
+        var parent = _parentTransform.IsAlive() ? _parentTransform : null;
+        var ball = Templates.Instantiate(ballTemplate, position, Quaternion.Identity, parent);
+        ball.Transform.LocalScale = new Vector3(GameRandom.Range(ballSizeMin, ballSizeMax));
+        var material = BallsMaterialManager.Instance.GetMaterialForBall();
+        if (material != null) ball.ActiveMaterial = material;
+        ball.State = Ball.BallState.Active;
+        ball.ResetZPosition();
+        BallsManager.Of(GameManager.Instance)?.AddBall(ball);
+        return ball;
+    }
+
+    public override int GetBallsAfter(int prevBalls) => dontSpawnOnStart ? prevBalls : prevBalls + count;
+}

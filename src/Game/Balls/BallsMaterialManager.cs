@@ -1,0 +1,60 @@
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Logging;
+using Pebblix.Engine.Random;
+using Pebblix.Engine.Rendering;
+using Pebblix.Engine.Scenes;
+
+namespace Pebblix.Game.Balls;
+
+/// <summary>Hands out the colours balls take when they spawn or wake.</summary>
+public class BallsMaterialManager : Component
+{
+    /// <summary>Where the palette is authored; a manager created on the fly reads it from here.</summary>
+    public const string PaletteTemplate = "balls/BallsMaterialManager";
+
+    static BallsMaterialManager _instance;
+    public static BallsMaterialManager Instance => SceneSingleton.Resolve(ref _instance);
+
+    public Material[] ballsMaterials = Array.Empty<Material>();
+    /// <summary>Authored colours; each becomes one entry of <see cref="ballsMaterials"/>.</summary>
+    public BallColor[] ballColors = Array.Empty<BallColor>();
+
+    protected override void Awake()
+    {
+        ballsMaterials ??= Array.Empty<Material>();
+        if (ballsMaterials.Length > 0) return;
+        var colors = ballColors;
+        if (colors == null || colors.Length == 0) colors = LoadAuthoredPalette();
+        ballsMaterials = BuildMaterials(colors);
+    }
+
+    static BallColor[] LoadAuthoredPalette()
+    {
+        if (!Templates.Exists(PaletteTemplate)) return Array.Empty<BallColor>();
+        if (Templates.TryLoad<BallsMaterialManager>(PaletteTemplate, out var authored, out var error))
+            return authored.ballColors ?? Array.Empty<BallColor>();
+        Log.Warning("Ball colours couldn't be read: " + error);
+        return Array.Empty<BallColor>();
+    }
+
+    public static Material[] BuildMaterials(BallColor[] colors)
+    {
+        if (colors == null) return Array.Empty<Material>();
+        var list = new List<Material>(colors.Length);
+        foreach (var c in colors)
+        {
+            if (c == null) continue;
+            var m = new Material(c.color, "Ball " + c.name) { Glossiness = c.glossiness };
+            m.SetColor(Ball.ParticleColorProperty, c.particleColor);
+            list.Add(m);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>A uniformly random ball material, or null when there are none.</summary>
+    public Material GetMaterialForBall()
+    {
+        if (ballsMaterials == null || ballsMaterials.Length == 0) return null;
+        return ballsMaterials[GameRandom.Range(0, ballsMaterials.Length)];
+    }
+}
