@@ -1,1 +1,19 @@
-namespace Pebblix.Bench; public static class Program { public static void Main(string[] a) { } }
+using BenchmarkDotNet.Running;
+
+namespace Pebblix.Bench;
+
+/// <summary>
+/// Runs the benchmarks picked on the command line, e.g.
+/// dotnet run -c Release --project bench -- --filter '*FrameLoop*' --job short
+/// They run in this process: the project file's name differs from the assembly's, which
+/// BenchmarkDotNet's separate-process builds can't follow.
+/// </summary>
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        if (!args.Any(a => a.Equals("--inProcess", StringComparison.OrdinalIgnoreCase) || a == "-i"))
+            args = args.Append("--inProcess").ToArray();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}
