@@ -217,7 +217,8 @@ public sealed class Sequence : Tween
         if (target >= from) Forward(from, target, jump);
         else Backward(from, target, jump);
         _local = target;
-        _fresh = false;
+        // A jump back to the start (a rewind) leaves the callbacks at 0 due for the next playback.
+        if (!jump || target > 0d) _fresh = false;
     }
 
     void Forward(double from, double target, bool jump)

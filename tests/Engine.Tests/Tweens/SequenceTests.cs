@@ -74,6 +74,23 @@ public class SequenceTests
         Assert.True(seq.IsComplete);
     }
 
+    [Fact]
+    public void RestartReplaysFromTheTopIncludingCallbacksAtZero()
+    {
+        using var host = new HeadlessHost(0.1f);
+        Box a = new();
+        int calls = 0;
+        var seq = Tweens.Sequence().AppendCallback(() => calls++).Append(Linear(a, 1f, 0.3f)).SetAutoKill(false);
+        host.Step(4);
+        Assert.True(seq.IsComplete);
+        Assert.Equal(1, calls);
+        seq.Restart();
+        Assert.Equal(0f, a.X);
+        host.Step();
+        Assert.Equal(2, calls);
+        Assert.Equal(0.1f / 0.3f, a.X, 4);
+    }
+
     [Theory]
     [InlineData(LoopType.Restart, 13, 0.6f, 0f)]
     [InlineData(LoopType.Yoyo, 13, 1f, 0.4f)]

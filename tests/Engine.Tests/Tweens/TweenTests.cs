@@ -304,6 +304,20 @@ public class TweenTests
     }
 
     [Fact]
+    public void CompletingAnEndlessTweenFinishesItsCurrentCycle()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var box = new Box();
+        bool done = false;
+        var tween = Linear(box, 1f, 1f).SetLoops(-1).OnComplete(() => done = true);
+        host.Step(13);
+        tween.Complete();
+        Assert.Equal(1f, box.X);
+        Assert.True(done);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
     public void RealTimeTweensFollowTheUnscaledClock()
     {
         using var host = new HeadlessHost(0.1f);
