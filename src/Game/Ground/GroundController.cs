@@ -1,0 +1,310 @@
+using System.Numerics;
+using Pebblix.Engine;
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Physics;
+using Pebblix.Engine.Rendering;
+using Pebblix.Engine.Scenes;
+using Pebblix.Engine.UI;
+using Pebblix.Game.Finish;
+using Pebblix.Game.PowerUps;
+using Plane = Pebblix.Engine.Rendering.Plane;
+
+namespace Pebblix.Game.Ground;
+
+/// <summary>
+/// The diggable ground of a level: builds the column of strips, turns touches into cuts and
+/// performs every cut (player digging, scripted holes, explosions). A cut queries the pieces it
+/// touches before changing any, so pieces it creates are not cut again by it.
+/// </summary>
+public class GroundController : Component
+{
+    public static int MaxFingers = 5;
+
+    /// <summary>How far the column reaches above the start point.</summary>
+    public const float ColumnHeadroom = 8.78f;
+
+    static GroundController _current;
+
+    /// <summary>
+    /// The controller of the running level. The level sets it when it builds; otherwise the first
+    /// controller in the scene is used.
+    /// </summary>
+    public static GroundController Current
+    {
+        get
+        {
+            if (_current.IsAlive() && !_current.IsPendingDestroy && _current.SceneObject.Scene == SceneManager.ActiveScene) return _current;
+            _current = FindAnyOfType<GroundController>();
+            return _current;
+        }
+        set => _current = value;
+    }
+
+    public Ground groundPreset;
+    /// <summary>y receives the number of strips built; x is unused.</summary>
+    public (int x, int y) size;
+    public float cutRadius = 0.6f;
+    public float cutInterval = 0.07f;
+    [NonSerialized] public List<GroundPath> gravels;
+    [NonSerialized] public List<Ground> initialGrounds = new();
+    public Vector2[] lastWorldPositions = new Vector2[MaxFingers];
+    public Vector2[] lastDragPositions = new Vector2[MaxFingers];
+    public Plane plane = new(new Vector3(0f, 0f, -1f), 0f);
+    Camera _cameraRef;
+    Collider2D[] _tmpColliders;
+    bool[] _groundHitOnInput = new bool[MaxFingers];
+    float _deltaDrag;
+    public LayerMask cuttingLayerMask = LayerMask.GetMask("Ground");
+
+    /// <summary>Colliders found by the latest cut's overlap query.</summary>
+    public IReadOnlyList<Collider2D> LastQueryResult => _tmpColliders ?? Array.Empty<Collider2D>();
+
+    protected override void Awake()
+    {
+        gravels = new List<GroundPath>();
+        initialGrounds ??= new List<Ground>();
+        plane = new Plane(new Vector3(0f, 0f, -1f), 0f);
+        _cameraRef = Camera.Main;
+    }
+
+    // ----- building -----
+
+    public void InitGrounds(float startY)
+    {
+        var pos = Transform.Position;
+        var startPoint = SceneObject.Find("StartPoint");
+        if (startPoint != null) startPoint.Transform.Position = new Vector3(pos.X, startY, pos.Z);
+        else Engine.Logging.Log.Warning("No StartPoint in the scene to place at the top of the ground");
+
+        var follower = CameraBallFollower.Current;
+        follower?.MoveToStart(this);
+
+        float sizeY = startY + ColumnHeadroom;
+        int count = Mathf.CeilToInt(sizeY / (2f * cutRadius));
+        size.y = count;
+        gravels.Clear();
+        if (count >= 1)
+        {
+            float h = sizeY / count;
+            var strip = getDefaultInitialPath(h);
+            for (int k = 0; k < count; k++)
+            {
+                var path = new GroundPath(strip.Length);
+                foreach (var p in strip)
+                    path.Add(Utils.Convert.ToGroundPoint(new Vector2(pos.X + p.X, (h * k + p.Y) + pos.Y)));
+                gravels.Add(path);
+            }
+        }
+        foreach (var path in gravels) initialGrounds.Add(SpawnGround(path));
+    }
+
+    public Vector2[] getDefaultInitialPath(float sizeY) => GroundOutlines.DefaultInitialPath(sizeY);
+
+    public GroundPath getCirclePath(Vector2 center, float radius) => GroundOutlines.CirclePath(center, radius);
+
+    public GroundPath getCirclePathStretch(Vector2 center, float radius, Vector2 scale) => GroundOutlines.CirclePathStretch(center, radius, scale);
+
+    public static float GetPathArea(Vector2[] points) => GroundOutlines.PathArea(points);
+
+    public Ground SpawnGround(GroundPath path)
+    {
+        var ground = InstantiatePiece();
+        ground.path = path;
+        ground.RefreshPath();
+        return ground;
+    }
+
+    public void DestroyGround(Ground ground)
+    {
+        if (ground.IsAlive()) SceneObject.Destroy(ground.SceneObject);
+    }
+
+    Ground InstantiatePiece()
+    {
+        Ground ground = null;
+        if (groundPreset != null)
+        {
+            try { ground = Templates.Instantiate(groundPreset, Transform); }
+            catch (Exception e) { Engine.Logging.Log.Error($"Ground template could not be cloned: {e.Message}"); }
+        }
+        if (ground == null)
+        {
+            // No usable template: a plain piece still digs and collides.
+            groundPreset = null;
+            ground = GroundPieceBuilder.CreatePiece(Transform);
+        }
+        // Pieces sit at the world origin so their outlines are world coordinates.
+        ground.Transform.Position = Vector3.Zero;
+        ground.Transform.Rotation = Quaternion.Identity;
+        return ground;
+    }
+
+    // ----- cutting -----
+
+    public void CutGroundPath(Ground ground, GroundPath path)
+    {
+        GroundClipping.Subtract(ground.path, path, gravels);
+        for (int i = 1; i < gravels.Count; i++) SpawnGround(gravels[i]);
+        if (gravels.Count == 0)
+        {
+            DestroyGround(ground);
+            return;
+        }
+        ground.path = gravels[0];
+        ground.RefreshPath();
+    }
+
+    public void CutHole(Vector2 position, float radius)
+    {
+        _tmpColliders = WithPiecesAround(Physics2D.OverlapCircleAll(position, radius, cuttingLayerMask, -1f, 1f), position, position);
+        var circle = getCirclePath(position, radius);
+        CutAll(_tmpColliders, circle);
+    }
+
+    public void CutHoleStretched(Vector2 position, float radius, Vector2 scale)
+    {
+        var outline = getCirclePathStretch(position, radius, scale);
+        foreach (var ground in initialGrounds.ToArray())
+            if (IsCuttable(ground)) CutGroundPath(ground, outline);
+    }
+
+    public void CutLine(Vector2 from, Vector2 to, float radius)
+    {
+        var mid = (from + to) * 0.5f;
+        float angle = MathF.Atan2(to.Y - mid.Y, to.X - mid.X) * 57.29578f;
+        float d = Vector2.Distance(from, to);
+        _tmpColliders = WithPiecesAround(Physics2D.OverlapCapsuleAll(mid, new Vector2(2f * radius + d, 2f * radius), CapsuleDirection2D.Horizontal, angle, cuttingLayerMask, -1f, 1f), from, to);
+        var capsule = GroundClipping.CapsuleOutline(getCirclePath(from, radius), getCirclePath(to, radius), GroundOutlines.CapsuleBand(from, to, radius));
+        if (capsule == null) return;
+        CutAll(_tmpColliders, capsule);
+    }
+
+    /// <summary>
+    /// The broadphase knows a piece only by its outline's edges, so a cut lying wholly inside a
+    /// piece, clear of its edges, is not reported by the query. Such pieces contain the cut's centre
+    /// points; add them after the queried ones.
+    /// </summary>
+    Collider2D[] WithPiecesAround(Collider2D[] found, Vector2 a, Vector2 b)
+    {
+        var pa = Utils.Convert.ToGroundPoint(a);
+        var pb = Utils.Convert.ToGroundPoint(b);
+        List<Collider2D> extra = null;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var g = children[i].SceneObject.GetComponent<Ground>();
+            if (!IsCuttable(g) || g.Collider == null || (g.SceneObject.Layer >= 0 && !cuttingLayerMask.Contains(g.SceneObject.Layer))) continue;
+            if (!g.ContainsPoint(pa) && !g.ContainsPoint(pb)) continue;
+            if (Array.IndexOf(found, g.Collider) >= 0) continue;
+            (extra ??= new List<Collider2D>()).Add(g.Collider);
+        }
+        if (extra == null) return found;
+        var merged = new Collider2D[found.Length + extra.Count];
+        found.CopyTo(merged, 0);
+        extra.CopyTo(merged, found.Length);
+        return merged;
+    }
+
+    void CutAll(Collider2D[] colliders, GroundPath outline)
+    {
+        if (colliders == null) return;
+        foreach (var collider in colliders)
+        {
+            if (!collider.IsAlive()) continue;
+            var ground = collider.GetComponent<Ground>();
+            if (IsCuttable(ground)) CutGroundPath(ground, outline);
+        }
+    }
+
+    static bool IsCuttable(Ground ground) => ground.IsAlive() && !ground.IsPendingDestroy && !ground.SceneObject.IsPendingDestroy && ground.path != null;
+
+    // ----- dig input -----
+
+    protected override void Update()
+    {
+        if (!PowerUpController.Instance.AllowDigging) return;
+        HandleInput();
+        UpdateDrag();
+    }
+
+    void HandleInput()
+    {
+        int count = DigTouches.Count;
+        for (int i = 0; i < count && i < MaxFingers; i++)
+        {
+            var touch = DigTouches.Get(i);
+            int f = touch.FingerId;
+            if (f < 0 || f >= MaxFingers) continue;
+            switch (touch.Phase)
+            {
+                case DigTouchPhase.Began:
+                    _groundHitOnInput[f] = IsPointerOverUIObject(touch.Position);
+                    if (!_groundHitOnInput[f])
+                    {
+                        var w = ScreenToWorldPoint(touch.Position);
+                        lastWorldPositions[f] = w;
+                        CutHole(w, cutRadius);
+                    }
+                    break;
+                case DigTouchPhase.Moved:
+                case DigTouchPhase.Stationary:
+                    if (_groundHitOnInput[f]) break;
+                    var p = ScreenToWorldPoint(touch.Position);
+                    if (Vector2.Distance(lastWorldPositions[f], p) >= cutInterval)
+                    {
+                        // A finger never seen coming down has no last cut point yet.
+                        if (lastWorldPositions[f].LengthSquared() < 9.9999994e-11f) CutHole(p, cutRadius);
+                        else CutLine(lastWorldPositions[f], p, cutRadius);
+                        lastWorldPositions[f] = p;
+                    }
+                    break;
+            }
+        }
+    }
+
+    void UpdateDrag()
+    {
+        _deltaDrag = 0f;
+        bool moved = false;
+        int count = DigTouches.Count;
+        for (int i = 0; i < count && i < MaxFingers; i++)
+        {
+            var touch = DigTouches.Get(i);
+            int f = touch.FingerId;
+            if (f < 0 || f >= MaxFingers) continue;
+            switch (touch.Phase)
+            {
+                case DigTouchPhase.Began:
+                    if (!_groundHitOnInput[f]) lastDragPositions[f] = ScreenToWorldPoint(touch.Position);
+                    break;
+                case DigTouchPhase.Moved:
+                case DigTouchPhase.Stationary:
+                    if (_groundHitOnInput[f]) break;
+                    var w = ScreenToWorldPoint(touch.Position);
+                    _deltaDrag = (w - lastDragPositions[f]).Length() * 5f;
+                    lastDragPositions[f] = w;
+                    moved = true;
+                    break;
+                case DigTouchPhase.Ended:
+                case DigTouchPhase.Canceled:
+                    _deltaDrag = 0f;
+                    break;
+            }
+        }
+        if (!moved) _deltaDrag = 0f;
+        DigLoopManager.Instance.DeltaDrag = _deltaDrag;
+    }
+
+    /// <summary>The touch's point on the ground plane z = 0.</summary>
+    public Vector2 ScreenToWorldPoint(Vector2 screenPoint)
+    {
+        if (!_cameraRef.IsAlive() || !_cameraRef.IsActiveAndEnabled) _cameraRef = Camera.Main;
+        if (_cameraRef == null) return screenPoint;
+        var ray = _cameraRef.ScreenPointToRay(screenPoint);
+        plane.Raycast(ray, out float enter);
+        var hit = ray.GetPoint(enter);
+        return new Vector2(hit.X, hit.Y);
+    }
+
+    public static bool IsPointerOverUIObject(Vector2 screenPoint) => EventSystem.IsPointerOverUI(screenPoint);
+}
