@@ -12,7 +12,7 @@ public static class TextureLibrary
     static readonly Dictionary<string, Func<TextureData>> _makers = new()
     {
         ["white"] = () => Fill(4, 4, Color.White),
-        ["ground"] = () => Ground(256, 11),
+        ["ground"] = () => Ground(512, 11),
         ["particle"] = () => Dot(64, soft: true),
         ["circle"] = () => Dot(64, soft: false),
         ["checker"] = Checker,
@@ -89,6 +89,8 @@ public static class TextureLibrary
     /// <summary>
     /// Warm soil that tiles: layered noise for grain and faint strata, and scattered pebbles with a lit
     /// top edge and a shaded bottom. Pebbles that cross an edge wrap to the other side, so there is no seam.
+    /// The ground maps one tile over 7 x 11.7 world units, so pebbles are drawn squashed by that ratio
+    /// to come out round in the world.
     /// </summary>
     static TextureData Ground(int size, int seed)
     {
@@ -110,13 +112,15 @@ public static class TextureLibrary
                 col[y * size + x] = c;
             }
         var rnd = new System.Random(seed);
-        int pebbles = size * size / 700;
+        int pebbles = size * size / 900;
+        const float worldAspect = 7f / (14f / 1.2f);
         for (int p = 0; p < pebbles; p++)
         {
             float cx = (float)rnd.NextDouble() * size, cy = (float)rnd.NextDouble() * size;
-            float rx = 2.5f + (float)rnd.NextDouble() * 6f, ry = rx * (0.6f + (float)rnd.NextDouble() * 0.35f);
+            float big = (float)rnd.NextDouble();
+            float rx = 2f + big * big * 7f, ry = rx * worldAspect * (0.7f + (float)rnd.NextDouble() * 0.3f);
             float tone = 0.75f + (float)rnd.NextDouble() * 0.4f;
-            var pc = Vector3.Lerp(new Vector3(0.62f, 0.5f, 0.42f), new Vector3(0.86f, 0.78f, 0.66f), (float)rnd.NextDouble()) * tone;
+            var pc = Vector3.Lerp(new Vector3(0.66f, 0.46f, 0.3f), new Vector3(0.9f, 0.72f, 0.52f), (float)rnd.NextDouble()) * tone;
             int x0 = (int)MathF.Floor(cx - rx - 2), x1 = (int)MathF.Ceiling(cx + rx + 2);
             int y0 = (int)MathF.Floor(cy - ry - 2), y1 = (int)MathF.Ceiling(cy + ry + 2);
             for (int y = y0; y <= y1; y++)

@@ -1,0 +1,242 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pebblix.Desktop.Audio;
+using Pebblix.Desktop.Input;
+using Pebblix.Desktop.Rendering;
+using Pebblix.Engine.Audio;
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Hosting;
+using Pebblix.Engine.Logging;
+using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Storage;
+using Pebblix.Engine.UI;
+using Raylib_cs;
+
+namespace Pebblix.Desktop.Hosting;
+
+/// <summary>
+/// Starts the engine for the desktop: data directory, log file, save store, scenes; then runs the frame
+/// loop, either in a window (drawing, sound, input) or headless (the loop alone, as fast as it goes).
+/// </summary>
+internal sealed class DesktopHost
+{
+    const float FixedFrame = 1f / 60f;
+    readonly DesktopOptions _o;
+    FileLogSink _fileLog;
+    SqliteKeyValueStore _store;
+
+    public DesktopHost(DesktopOptions options) { _o = options; }
+
+    public int Run()
+    {
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        try
+        {
+            Start();
+            return _o.Headless ? RunHeadless() : RunWindowed();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The game stopped: " + e);
+            return 2;
+        }
+        finally
+        {
+            _store?.Dispose();
+            if (_fileLog != null) { Log.RemoveSink(_fileLog); _fileLog.Dispose(); }
+            Log.RemoveSink(console);
+        }
+    }
+
+    void Start()
+    {
+        EngineRuntime.Reset();
+        if (!string.IsNullOrWhiteSpace(_o.DataDir)) App.DataDirectory = Path.GetFullPath(_o.DataDir);
+        try { Directory.CreateDirectory(App.DataDirectory); }
+        catch (Exception e) { Log.Warning($"Data directory '{App.DataDirectory}' could not be made: {e.Message}"); }
+        _fileLog = FileLogSink.TryOpen(DataPaths.LogFile);
+        if (_fileLog != null) Log.AddSink(_fileLog);
+        Log.Info($"{App.ProductName} {App.Version} starting; data in {App.DataDirectory}; content in {ContentSystem.Root}");
+        _store = new SqliteKeyValueStore(DataPaths.StoreFile);
+        KeyValueStore.Current = _store;
+
+        Pebblix.Game.GameBootstrap.Register();
+        Sandbox.SandboxScene.Register(_o.Balls);
+    }
+
+    void LoadFirstScene()
+    {
+        var name = _o.Scene;
+        if (name != null)
+        {
+            if (string.Equals(name, Sandbox.SandboxScene.Name, StringComparison.OrdinalIgnoreCase)) name = Sandbox.SandboxScene.Name;
+            SceneManager.LoadScene(name);
+            return;
+        }
+        // The game's boot scene (registered in code or a content file) when there is one; the sandbox otherwise.
+        try { SceneManager.LoadScene("Boot"); return; }
+        catch (Exception e) { Log.Info($"No boot scene ({e.Message}); starting the sandbox"); }
+        SceneManager.LoadScene(Sandbox.SandboxScene.Name);
+    }
+
+    // ----- headless -----
+
+    int RunHeadless()
+    {
+        Screen.Set(_o.Width, _o.Height);
+        LoadFirstScene();
+        var stats = new FrameStats();
+        var sw = Stopwatch.StartNew();
+        long frames = 0;
+        while (!App.QuitRequested && (_o.Frames < 0 || frames < _o.Frames))
+        {
+            double t0 = sw.Elapsed.TotalMilliseconds;
+            FrameLoop.Tick(FixedFrame);
+            double t1 = sw.Elapsed.TotalMilliseconds;
+            stats.Add(t1 - t0, t1 - t0, 0);
+            frames++;
+        }
+        Log.Info($"Ran {frames} frames headless in {sw.Elapsed.TotalSeconds:0.00} s");
+        if (_o.Stats) Console.WriteLine(stats.Summary(windowed: false));
+        return 0;
+    }
+
+    // ----- windowed -----
+
+    int RunWindowed()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_o.Width, _o.Height, App.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("No window could be opened (is a display available? try --headless)");
+            return 3;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
+        Raylib.SetWindowMinSize(135, 240);
+        if (_o.Fullscreen) ToggleFullscreen();
+        float aspect = (float)_o.Width / _o.Height;
+        int fps = _o.TargetFps;
+        bool fpsFromGame = !_o.TargetFpsGiven;
+        if (fpsFromGame) fps = Time.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, fps));
+
+        var content = ContentSystem.Root;
+        var textures = new TextureCache(Path.Combine(content, "textures"));
+        var sprites = new TextureCache(Path.Combine(content, "sprites"));
+        var bold = FontAtlas.Load(Path.Combine(content, "fonts", "Quicksand-Bold.ttf"));
+        var medium = FontAtlas.Load(Path.Combine(content, "fonts", "Quicksand-Medium.ttf"));
+        UIFont.Metrics = bold;
+        var world = new WorldRenderer(textures, bold);
+        var ui = new UIRenderer(sprites, bold, medium);
+
+        RaylibAudioDevice audio = new();
+        AudioSystem.Device = audio.IsReady ? audio : new NullAudioDevice();
+
+        var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), aspect);
+        Pebblix.Engine.Input.Input.SetSource(new RaylibInputSource(() => viewport));
+        App.QuitHandler = () => App.QuitRequested = true;
+
+        RenderTexture2D target = default;
+        bool hasTarget = false;
+        void EnsureTarget()
+        {
+            if (hasTarget && target.Texture.Width == viewport.Width && target.Texture.Height == viewport.Height) return;
+            if (hasTarget) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(viewport.Width, viewport.Height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            hasTarget = true;
+            Screen.Set(viewport.Width, viewport.Height);
+        }
+        EnsureTarget();
+        LoadFirstScene();
+
+        var stats = new FrameStats();
+        var sw = Stopwatch.StartNew();
+        double lastStart = 0;
+        long frames = 0;
+        int exit = 0;
+        bool fixedStep = _o.Frames > 0;
+        while (!Raylib.WindowShouldClose() && !App.QuitRequested)
+        {
+            double start = sw.Elapsed.TotalMilliseconds;
+            double interval = frames == 0 ? 0 : start - lastStart;
+            lastStart = start;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (fpsFromGame && Time.TargetFrameRate != fps) { fps = Time.TargetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
+            viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), aspect);
+            EnsureTarget();
+
+            float real = Raylib.GetFrameTime();
+            FrameLoop.Tick(fixedStep ? FixedFrame : real, real);
+            double updated = sw.Elapsed.TotalMilliseconds;
+
+            var bg = RaylibSpace.ToRl(world.BackgroundColor);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(bg);
+            ui.BeginFrame();
+            ui.Draw(UIDrawList.BeforeWorld, viewport.Height);
+            world.Draw(SceneManager.ActiveScene);
+            ui.Draw(UIDrawList.Overlay, viewport.Height);
+            Raylib.EndTextureMode();
+            frames++;
+
+            bool last = _o.Frames > 0 && frames >= _o.Frames;
+            if (last && _o.Screenshot != null) exit = WriteScreenshot(target, _o.Screenshot);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            Raylib.DrawTextureRec(target.Texture, src, new Vector2(viewport.X, viewport.Y), Raylib_cs.Color.White);
+            double drawn = sw.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+            if (frames > 1) stats.Add(interval, updated - start, drawn - updated);
+            if (last) break;
+        }
+
+        if (_o.Screenshot != null && _o.Frames <= 0) exit = WriteScreenshot(target, _o.Screenshot);
+        if (_o.Stats) Console.WriteLine(stats.Summary(windowed: true));
+
+        AudioSystem.Device = null;
+        audio.Dispose();
+        EngineRuntime.Reset();
+        world.Dispose();
+        textures.Dispose();
+        sprites.Dispose();
+        UIFont.Metrics = null;
+        bold.Dispose();
+        medium.Dispose();
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    // Borderless full-screen keeps the desktop resolution; the view letterboxes into it.
+    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    static int WriteScreenshot(RenderTexture2D target, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) { Log.Error($"Screenshot could not be written to '{full}'"); return 4; }
+            Log.Info($"Screenshot written to {full}");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Screenshot failed: {e.Message}");
+            return 4;
+        }
+    }
+}

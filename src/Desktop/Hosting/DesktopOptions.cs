@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Pebblix.Desktop.Hosting;
+
+/// <summary>The command line. Small enough to parse by hand; unknown or malformed flags are errors.</summary>
+internal sealed class DesktopOptions
+{
+    public bool Help;
+    public string DataDir;
+    public bool Headless;
+    public int Frames = -1;
+    public string Screenshot;
+    public bool Fullscreen;
+    public string Scene;
+    public int Width = 540;
+    public int Height = 960;
+    public bool Stats;
+    public int TargetFps = 60;
+    public bool TargetFpsGiven;
+    public int Balls = -1;
+    public string CheckPng;
+    public string ExportSounds;
+
+    public const string Usage = """
+        Pebblix - dig tunnels, guide the balls into the bucket.
+
+        Usage: Pebblix [options]
+
+          --help                 show this help and exit
+          --data-dir DIR         where the save file and the logs live (default: $XDG_DATA_HOME/pebblix or ~/.local/share/pebblix)
+          --scene NAME           start the named scene instead of the boot scene ("sandbox" is the engine test bed)
+          --fullscreen           start fullscreen (F11 toggles)
+          --width N, --height N  window size in pixels (default 540 x 960)
+          --frames N             stop after N frames; each frame then lasts exactly 1/60 s of game time
+          --screenshot PATH      write a PNG of the last frame to PATH, then exit (with --frames, after that frame)
+          --headless             no window, no sound: run the game loop only, 1/60 s a frame, as fast as possible
+          --stats                print frame-time figures (average, 99th percentile) at exit
+          --target-fps N         frame-rate cap for the window (default 60; 0 = uncapped)
+          --balls N              sandbox only: number of balls to drop (default 40)
+          --check-png PATH       exit 0 when PATH is a PNG with more than one colour, 1 otherwise
+          --export-sounds DIR    write every registered sound as a WAV file into DIR, then exit
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
+    public static DesktopOptions Parse(string[] args, out string error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string name = a, inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--") && eq > 2) { name = a[..eq]; inline = a[(eq + 1)..]; }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            bool Int(out int v, int min)
+            {
+                var s = Value();
+                if (s == null || !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) || v < min)
+                {
+                    v = 0;
+                    return false;
+                }
+                return true;
+            }
+            bool Text(out string v)
+            {
+                v = Value();
+                return !string.IsNullOrWhiteSpace(v);
+            }
+
+            switch (name)
+            {
+                case "--help": case "-h": case "-?": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--data-dir": if (!Text(out o.DataDir)) { error = "--data-dir needs a directory"; return null; } break;
+                case "--scene": if (!Text(out o.Scene)) { error = "--scene needs a scene name"; return null; } break;
+                case "--screenshot": if (!Text(out o.Screenshot)) { error = "--screenshot needs a file path"; return null; } break;
+                case "--check-png": if (!Text(out o.CheckPng)) { error = "--check-png needs a file path"; return null; } break;
+                case "--export-sounds": if (!Text(out o.ExportSounds)) { error = "--export-sounds needs a directory"; return null; } break;
+                case "--frames": if (!Int(out o.Frames, 1)) { error = "--frames needs a whole number of at least 1"; return null; } break;
+                case "--width": if (!Int(out o.Width, 64)) { error = "--width needs a whole number of at least 64"; return null; } break;
+                case "--height": if (!Int(out o.Height, 64)) { error = "--height needs a whole number of at least 64"; return null; } break;
+                case "--target-fps": if (!Int(out o.TargetFps, 0)) { error = "--target-fps needs a whole number (0 for uncapped)"; return null; } o.TargetFpsGiven = true; break;
+                case "--balls": if (!Int(out o.Balls, 0)) { error = "--balls needs a whole number"; return null; } break;
+                default: error = $"Unknown option '{a}' (see --help)"; return null;
+            }
+        }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        return o;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Pebblix.Engine.Input;
+using Raylib_cs;
+using EngineKey = Pebblix.Engine.Input.Key;
+
+namespace Pebblix.Desktop.Input;
+
+/// <summary>
+/// The window's input: touch points when the screen reports them, else the left mouse button as finger 0;
+/// the mouse and the keys. Positions are turned into pixels from the bottom left of the letterboxed view.
+/// </summary>
+internal sealed class RaylibInputSource : IInputSource
+{
+    static readonly (KeyboardKey rl, EngineKey key)[] Keys = BuildKeys();
+    readonly Func<Viewport> _viewport;
+
+    public RaylibInputSource(Func<Viewport> viewport) { _viewport = viewport; }
+
+    static (KeyboardKey, EngineKey)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, EngineKey)>
+        {
+            (KeyboardKey.Escape, EngineKey.Escape), (KeyboardKey.Space, EngineKey.Space), (KeyboardKey.Enter, EngineKey.Enter),
+            (KeyboardKey.Backspace, EngineKey.Backspace), (KeyboardKey.Tab, EngineKey.Tab),
+            (KeyboardKey.Left, EngineKey.Left), (KeyboardKey.Right, EngineKey.Right), (KeyboardKey.Up, EngineKey.Up), (KeyboardKey.Down, EngineKey.Down),
+            (KeyboardKey.LeftShift, EngineKey.LeftShift), (KeyboardKey.RightShift, EngineKey.RightShift),
+            (KeyboardKey.LeftControl, EngineKey.LeftControl), (KeyboardKey.RightControl, EngineKey.RightControl),
+            (KeyboardKey.LeftAlt, EngineKey.LeftAlt), (KeyboardKey.RightAlt, EngineKey.RightAlt),
+            (KeyboardKey.Equal, EngineKey.Plus), (KeyboardKey.KpAdd, EngineKey.Plus), (KeyboardKey.Minus, EngineKey.Minus), (KeyboardKey.KpSubtract, EngineKey.Minus),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, EngineKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, EngineKey.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, EngineKey.F1 + i));
+        return list.ToArray();
+    }
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        var vp = _viewport();
+        var mouse = vp.ToView(Raylib.GetMousePosition());
+        snapshot.HasMouse = true;
+        snapshot.MousePosition = mouse;
+        snapshot.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        snapshot.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        snapshot.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+
+        int touches = Raylib.GetTouchPointCount();
+        // On desktop raylib reports the pressed mouse as one touch point; real touch screens report more.
+        if (touches > 1)
+        {
+            for (int i = 0; i < touches; i++)
+                snapshot.AddPointer(Raylib.GetTouchPointId(i), vp.ToView(Raylib.GetTouchPosition(i)));
+        }
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            snapshot.AddPointer(0, mouse);
+        }
+
+        foreach (var (rl, key) in Keys) if (Raylib.IsKeyDown(rl)) snapshot.SetKey(key, true);
+    }
+}

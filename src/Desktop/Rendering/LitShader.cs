@@ -1,0 +1,126 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pebblix.Desktop.Rendering;
+
+/// <summary>
+/// One small shader for every mesh: texture × colour × vertex colour, Lambert light from the scene's
+/// directional light plus ambient, and an optional glossy highlight with a rim (balls). Lit from the
+/// side that faces the viewer, so mirrored and two-sided meshes shade right. If the GPU refuses it,
+/// drawing falls back to raylib's unlit default shader.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    const string Vs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fs = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec4 surface;   // x: unlit, y: glossiness
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (surface.x > 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            if (dot(n, v) < 0.0) n = -n;
+            vec3 l = normalize(-lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 color = base.rgb * (ambientColor + lightColor * diffuse);
+            float gloss = surface.y;
+            if (gloss > 0.0)
+            {
+                vec3 h = normalize(l + v);
+                float spec = pow(max(dot(n, h), 0.0), mix(12.0, 90.0, gloss));
+                color += vec3(1.0) * spec * gloss * 0.9;
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                color += base.rgb * rim * 0.35 * gloss;
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public Shader Shader { get; }
+    public bool IsLit { get; }
+    readonly int _uvLoc, _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _surfaceLoc;
+
+    public LitShader()
+    {
+        var shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        IsLit = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsLit)
+        {
+            Pebblix.Engine.Logging.Log.Warning("Lit shader unavailable; drawing without light");
+            Shader = Raylib.LoadShaderFromMemory((string)null, (string)null);
+            return;
+        }
+        Shader = shader;
+        unsafe
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+            shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(shader, "viewPos");
+        }
+        _uvLoc = Raylib.GetShaderLocation(shader, "uvTransform");
+        _lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
+        _lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+        _ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+        _viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
+        _surfaceLoc = Raylib.GetShaderLocation(shader, "surface");
+        SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
+    }
+
+    public void SetScene(Vector3 lightDirRl, Vector3 lightColor, Vector3 ambient, Vector3 viewPosRl)
+    {
+        if (!IsLit) return;
+        Raylib.SetShaderValue(Shader, _lightDirLoc, lightDirRl, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewPosLoc, viewPosRl, ShaderUniformDataType.Vec3);
+    }
+
+    Vector4 _lastUv = new(float.NaN), _lastSurface = new(float.NaN);
+
+    public void SetSurface(Vector2 tiling, Vector2 offset, bool unlit, float gloss)
+    {
+        if (!IsLit) return;
+        var uv = new Vector4(tiling.X, tiling.Y, offset.X, offset.Y);
+        if (uv != _lastUv) { Raylib.SetShaderValue(Shader, _uvLoc, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
+        var s = new Vector4(unlit ? 1f : 0f, Math.Clamp(gloss, 0f, 1f), 0f, 0f);
+        if (s != _lastSurface) { Raylib.SetShaderValue(Shader, _surfaceLoc, s, ShaderUniformDataType.Vec4); _lastSurface = s; }
+    }
+
+    public void Dispose() { if (IsLit) Raylib.UnloadShader(Shader); }
+}

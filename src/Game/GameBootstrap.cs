@@ -1,0 +1,12 @@
+namespace Pebblix.Game;
+
+/// <summary>
+/// The game's start-up hook, called once by the desktop host before the first scene loads: register
+/// the game's scenes (a "Boot" scene starts instead of the sandbox), sounds and textures here.
+/// </summary>
+public static class GameBootstrap
+{
+    public static void Register()
+    {
+    }
+}
