@@ -34,8 +34,12 @@ public abstract class Collider2D : Component
     internal bool built;
     internal int seenVersion = int.MinValue;
     internal int builtLayer, builtMatrixVersion;
-    internal int registryIndex = -1;
+    internal int registryIndex = -1, hollowIndex = -1;
     internal int queryStamp;
+    /// <summary>Built from outlines only (chains): the broad phase knows the edges, not the inside.</summary>
+    internal bool hollow;
+    /// <summary>Body-space box around a hollow collider, for queries that fall inside it.</summary>
+    internal Vector2 bodyMin, bodyMax;
 
     /// <summary>Sensors report OnTriggerEnter2D/Exit2D instead of colliding.</summary>
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
@@ -127,11 +131,13 @@ public abstract class Collider2D : Component
         }
         builtLayer = SceneObject.Layer;
         builtMatrixVersion = PhysicsLayers.Version;
+        hollow = false;
         try { CreateShapes(); }
         catch (Exception e) { Logging.Log.Error($"{GetType().Name} on '{Name}' could not build its shape: {e.Message}"); }
         built = true;
         seenVersion = t.Version;
         sys.Register(this);
+        if (hollow) sys.RegisterHollow(this);
         rigidbody?.Attach(this);
     }
 
@@ -141,6 +147,7 @@ public abstract class Collider2D : Component
         built = false;
         var sys = PhysicsSystem.Instance;
         sys.Unregister(this);
+        sys.UnregisterHollow(this);
         bool live = body != null && body.World == sys.World;
         if (live && _ownBody == null)
             foreach (var f in fixtures) body.Remove(f);
@@ -190,9 +197,10 @@ public abstract class Collider2D : Component
             Friction = _friction,
             Restitution = _bounciness,
         };
-        ApplyFilter(f);
         fixtures.Add(f);
         body.Add(f);
+        // Aether refilters on a filter change, which needs the fixture on its body.
+        ApplyFilter(f);
     }
 
     internal float ShapeDensity => _density > 0f ? _density : 0.0001f;
@@ -239,4 +247,15 @@ public abstract class Collider2D : Component
     }
 
     internal Pose2D WorldPose() => BodyPose().Then(relPose);
+
+    /// <summary>Does the world box min-max reach the box around this hollow collider?</summary>
+    internal bool HollowBoundsTouch(Vector2 min, Vector2 max)
+    {
+        var pose = BodyPose();
+        var a = pose.Apply(bodyMin); var b = pose.Apply(new Vector2(bodyMax.X, bodyMin.Y));
+        var c = pose.Apply(bodyMax); var d = pose.Apply(new Vector2(bodyMin.X, bodyMax.Y));
+        var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y;
+    }
 }

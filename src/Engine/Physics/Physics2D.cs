@@ -73,7 +73,13 @@ public static class Physics2D
 
     static bool Collect(Fixture f)
     {
-        if (f.Tag is not Collider2D c || c.queryStamp == _queryStamp || !c.built) return true;
+        if (f.Tag is Collider2D c) Consider(c);
+        return true;
+    }
+
+    static bool Consider(Collider2D c)
+    {
+        if (c.queryStamp == _queryStamp || !c.built) return true;
         c.queryStamp = _queryStamp;
         var obj = c.SceneObject;
         if ((uint)obj.Layer >= PhysicsLayers.MaxLayers || (_queryMask & (1 << obj.Layer)) == 0) return true;
@@ -101,6 +107,13 @@ public static class Physics2D
         _minDepth = minDepth; _maxDepth = maxDepth;
         _candidates.Clear();
         sys.World.QueryAABB(_collect, ref aabb);
+        // Queries wholly inside a chain outline touch none of its edges.
+        var hollow = sys.Hollow;
+        for (int i = 0; i < hollow.Count; i++)
+        {
+            var h = hollow[i];
+            if (h.queryStamp != _queryStamp && h.body.Enabled && h.HollowBoundsTouch(min, max)) Consider(h);
+        }
         foreach (var c in _candidates)
             if (c.Overlaps(a, b, r)) results.Add(c);
         _candidates.Clear();

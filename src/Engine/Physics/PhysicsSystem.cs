@@ -70,6 +70,10 @@ internal sealed class PhysicsSystem : FrameSystem
     public void Unregister(Rigidbody2D rb) => Remove(_bodies, rb, ref rb.registryIndex, static (x, i) => x.registryIndex = i);
     public void Register(Collider2D c) => Add(_colliders, c, ref c.registryIndex);
     public void Unregister(Collider2D c) => Remove(_colliders, c, ref c.registryIndex, static (x, i) => x.registryIndex = i);
+    /// <summary>Hollow (chain) colliders, searched by their boxes since the broad phase only holds their edges.</summary>
+    public List<Collider2D> Hollow { get; } = new(128);
+    public void RegisterHollow(Collider2D c) => Add(Hollow, c, ref c.hollowIndex);
+    public void UnregisterHollow(Collider2D c) => Remove(Hollow, c, ref c.hollowIndex, static (x, i) => x.hollowIndex = i);
     public void Register(Rigidbody3D rb) => Add(_bodies3D, rb, ref rb.registryIndex);
     public void Unregister(Rigidbody3D rb) => Remove(_bodies3D, rb, ref rb.registryIndex, static (x, i) => x.registryIndex = i);
 
@@ -173,6 +177,8 @@ internal sealed class PhysicsSystem : FrameSystem
     {
         foreach (var rb in _bodies) rb.registryIndex = -1;
         foreach (var c in _colliders) c.registryIndex = -1;
+        foreach (var c in Hollow) c.hollowIndex = -1;
+        Hollow.Clear();
         foreach (var rb in _bodies3D) rb.registryIndex = -1;
         _bodies.Clear();
         _colliders.Clear();

@@ -69,6 +69,12 @@ public sealed class PolygonCollider2D : Collider2D
             if (v.Count < 3) continue;
             if (chain)
             {
+                foreach (var q in v)
+                {
+                    var w = new Vector2(q.X, q.Y);
+                    if (!hollow) { bodyMin = bodyMax = w; hollow = true; }
+                    else { bodyMin = Vector2.Min(bodyMin, w); bodyMax = Vector2.Max(bodyMax, w); }
+                }
                 AddShape(new ChainShape(v, true));
                 continue;
             }

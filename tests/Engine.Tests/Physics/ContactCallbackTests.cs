@@ -1,0 +1,187 @@
+using System.Numerics;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Hosting;
+using Pebblix.Engine.Physics;
+using Pebblix.Engine.Scenes;
+
+namespace Pebblix.Engine.Tests.Physics;
+
+public class ContactCallbackTests
+{
+    static Rigidbody2D Floater(string name, Vector2 at)
+    {
+        var rb = PhysicsScene.Ball(name, at);
+        rb.GravityScale = 0f;
+        return rb;
+    }
+
+    [Fact]
+    public void TriggerEnterFiresOncePerEntryAndExitWhenLeaving()
+    {
+        using var host = new HeadlessHost();
+        var zone = PhysicsScene.Box("zone", Vector2.Zero, new Vector2(1, 1), layer: "Default");
+        zone.IsTrigger = true;
+        var zoneRec = zone.AddComponent<PhysicsRecorder>();
+        var ball = Floater("ball", new Vector2(-2, 0));
+        var ballRec = ball.AddComponent<PhysicsRecorder>();
+
+        ball.Velocity = new Vector2(3, 0);          // through the zone in about 0.7 s
+        host.StepSeconds(0.5f);
+        Assert.Equal(1, zoneRec.TriggerEnters);
+        Assert.Equal(0, zoneRec.TriggerExits);
+        Assert.Equal(1, ballRec.TriggerEnters);      // both sides hear it
+        Assert.Equal(0, zoneRec.Enters + ballRec.Enters); // a trigger never collides
+
+        host.StepSeconds(0.6f);
+        Assert.Equal(1, zoneRec.TriggerEnters);
+        Assert.Equal(1, zoneRec.TriggerExits);
+        Assert.Equal(new[] { "TriggerEnter:ball", "TriggerExit:ball" }, zoneRec.Events);
+
+        ball.Velocity = new Vector2(-3, 0);         // and back in
+        host.StepSeconds(0.5f);
+        Assert.Equal(2, zoneRec.TriggerEnters);
+        Assert.Equal(1, zoneRec.TriggerExits);
+    }
+
+    [Fact]
+    public void DisablingOrDestroyingAColliderInsideATriggerSendsExit()
+    {
+        using var host = new HeadlessHost();
+        var zone = PhysicsScene.Box("zone", Vector2.Zero, new Vector2(2, 2), layer: "Default");
+        zone.IsTrigger = true;
+        var rec = zone.AddComponent<PhysicsRecorder>();
+        var a = Floater("a", new Vector2(-0.5f, 0));
+        var b = Floater("b", new Vector2(0.5f, 0));
+        host.Step(2);
+        Assert.Equal(2, rec.TriggerEnters);
+
+        a.GetComponent<CircleCollider2D>().Enabled = false;
+        SceneObject.Destroy(b.SceneObject);
+        host.Step(2);
+        Assert.Equal(2, rec.TriggerExits);
+        Assert.Contains("TriggerExit:a", rec.Events);
+        Assert.Contains("TriggerExit:b", rec.Events);
+
+        a.GetComponent<CircleCollider2D>().Enabled = true;
+        host.Step(2);
+        Assert.Equal(3, rec.TriggerEnters);
+    }
+
+    [Fact]
+    public void CallbacksReachTheBodyObjectWhenTheColliderSitsOnAChild()
+    {
+        using var host = new HeadlessHost();
+        var zone = PhysicsScene.Box("zone", Vector2.Zero, new Vector2(2, 2), layer: "Default");
+        zone.IsTrigger = true;
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(0.2f, 0, 0);
+        var rb = parent.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        var parentRec = parent.AddComponent<PhysicsRecorder>();
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0.3f, 0, 0);
+        child.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        var childRec = child.AddComponent<PhysicsRecorder>();
+
+        Assert.Same(rb, child.GetComponent<CircleCollider2D>().AttachedRigidbody);
+        host.Step(2);
+        Assert.Equal(1, parentRec.TriggerEnters);
+        Assert.Equal(1, childRec.TriggerEnters);
+        Assert.Equal(new Vector2(0.5f, 0), child.GetComponent<CircleCollider2D>().Bounds.Center, new Vec2Comparer(1e-4f));
+    }
+
+    [Fact]
+    public void CollisionEnterCarriesTheImpactVelocityOfADrop()
+    {
+        using var host = new HeadlessHost();
+        var ground = PhysicsScene.Box("ground", new Vector2(0, -0.5f), new Vector2(10, 1));
+        var groundRec = ground.AddComponent<PhysicsRecorder>();
+        const float height = 2f;                    // fall of the ball's bottom onto y = 0
+        var ball = PhysicsScene.Ball("ball", new Vector2(0, height + 0.1f));
+        var rec = ball.AddComponent<PhysicsRecorder>();
+
+        host.StepSeconds(1.5f);
+        float expected = MathF.Sqrt(2f * 9.81f * height);
+        Assert.Equal(1, rec.Enters);
+        var v = rec.EnterVelocities[0];
+        Assert.InRange(v.Length(), expected - 0.35f, expected + 0.15f);
+        Assert.True(v.Y > 0, "seen from the ball, the ground comes up toward it");
+        Assert.True(rec.EnterNormals[0].Y > 0.99f, "the normal points from the ground to the ball");
+
+        Assert.Equal(1, groundRec.Enters);
+        Assert.True(groundRec.EnterVelocities[0].Y < 0, "seen from the ground, the ball comes down");
+        Assert.True(groundRec.EnterNormals[0].Y < -0.99f);
+        Assert.True(rec.Stays > 0, "resting contact reports stay while the ball is awake");
+    }
+
+    [Fact]
+    public void StayKeepsComingWhileTouchingAndStopsWhenBothSleep()
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Box("ground", new Vector2(0, -0.5f), new Vector2(10, 1));
+        var ball = PhysicsScene.Ball("ball", new Vector2(0, 0.1f));
+        var rec = ball.AddComponent<PhysicsRecorder>();
+        host.Step(5);
+        Assert.Equal(1, rec.Enters);
+        int stays = rec.Stays;
+        Assert.InRange(stays, 3, 5);
+        Assert.True(host.StepUntil(() => ball.IsSleeping(), 600));
+        int asleep = rec.Stays;
+        host.Step(30);
+        Assert.Equal(asleep, rec.Stays);
+        ball.WakeUp();
+        host.Step(1);
+        Assert.True(rec.Stays > asleep);
+        Assert.Equal(0, rec.Exits);
+    }
+
+    [Fact]
+    public void AFaultyHandlerDoesNotStopTheOthers()
+    {
+        using var host = new HeadlessHost();
+        var zone = PhysicsScene.Box("zone", Vector2.Zero, new Vector2(2, 2), layer: "Default");
+        zone.IsTrigger = true;
+        zone.AddComponent<Thrower>();
+        var rec = zone.AddComponent<PhysicsRecorder>();
+        Floater("a", Vector2.Zero);
+        host.Step(2);
+        Assert.Equal(1, rec.TriggerEnters);
+    }
+
+    sealed class Thrower : Component
+    {
+        protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void CallbacksCanDestroyAndCreateColliders()
+    {
+        using var host = new HeadlessHost();
+        var zone = PhysicsScene.Box("zone", Vector2.Zero, new Vector2(2, 2), layer: "Default");
+        zone.IsTrigger = true;
+        zone.AddComponent<Spawner>();
+        Floater("a", Vector2.Zero);
+        host.Step(3);
+        Assert.NotNull(SceneObject.Find("spawned"));
+        Assert.Null(SceneObject.Find("a"));
+    }
+
+    sealed class Spawner : Component
+    {
+        protected internal override void OnTriggerEnter2D(Collider2D other)
+        {
+            if (other.Name != "a") return;
+            SceneObject.DestroyImmediate(other.SceneObject);
+            PhysicsScene.Ball("spawned", new Vector2(5, 5));
+        }
+    }
+}
+
+internal sealed class Vec2Comparer : IEqualityComparer<Vector2>
+{
+    readonly float _eps;
+    public Vec2Comparer(float eps) { _eps = eps; }
+    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= _eps;
+    public int GetHashCode(Vector2 v) => 0;
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Pebblix.Engine.Physics;
+using Pebblix.Engine.Scenes;
+
+namespace Pebblix.Engine.Tests.Physics;
+
+/// <summary>Small builders for physics test scenes.</summary>
+internal static class PhysicsScene
+{
+    public static Rigidbody2D Ball(string name, Vector2 at, float radius = 0.1f, string layer = "Ball", float z = 0f)
+    {
+        var o = new SceneObject(name) { Layer = LayerMask.NameToLayer(layer) };
+        o.Transform.Position = new Vector3(at, z);
+        var rb = o.AddComponent<Rigidbody2D>();
+        o.AddComponent<CircleCollider2D>().Radius = radius;
+        return rb;
+    }
+
+    public static BoxCollider2D Box(string name, Vector2 center, Vector2 size, string layer = "Ground", float z = 0f, float angle = 0f)
+    {
+        var o = new SceneObject(name) { Layer = LayerMask.NameToLayer(layer) };
+        o.Transform.Position = new Vector3(center, z);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * Mathf.Deg2Rad);
+        var box = o.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        return box;
+    }
+
+    public static PolygonCollider2D Polygon(string name, Vector2[] outline, string layer = "Ground")
+    {
+        var o = new SceneObject(name) { Layer = LayerMask.NameToLayer(layer) };
+        var poly = o.AddComponent<PolygonCollider2D>();
+        poly.SetPath(0, outline);
+        return poly;
+    }
+
+    /// <summary>
+    /// A concave bowl: a thick U of ground whose inner floor is a sagging arc, like a dug tunnel.
+    /// <paramref name="outerDent"/> moves the outer bottom edge, as a dig elsewhere on the piece would.
+    /// </summary>
+    public static Vector2[] Bowl(float outerDent = 0f, int arcPoints = 40)
+    {
+        var pts = new List<Vector2> { new(-3f, -2f), new(0f, -2f + outerDent), new(3f, -2f), new(3f, 2f), new(2.5f, 2f) };
+        for (int i = 0; i <= arcPoints; i++)
+        {
+            float a = MathF.PI * i / arcPoints;            // 0 .. pi, right to left along the inner floor
+            pts.Add(new Vector2(2.5f * MathF.Cos(a), 2f - 2.5f * MathF.Sin(a) * 0.6f));
+        }
+        pts.Add(new Vector2(-2.5f, 2f));
+        pts.Add(new Vector2(-3f, 2f));
+        return pts.ToArray();
+    }
+}
