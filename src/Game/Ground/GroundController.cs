@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblix.Engine;
 using Pebblix.Engine.Content;
+using Pebblix.Engine.Input;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
@@ -229,15 +230,15 @@ public class GroundController : Component
 
     void HandleInput()
     {
-        int count = DigTouches.Count;
+        int count = Input.TouchCount;
         for (int i = 0; i < count && i < MaxFingers; i++)
         {
-            var touch = DigTouches.Get(i);
+            var touch = Input.GetTouch(i);
             int f = touch.FingerId;
             if (f < 0 || f >= MaxFingers) continue;
             switch (touch.Phase)
             {
-                case DigTouchPhase.Began:
+                case TouchPhase.Began:
                     _groundHitOnInput[f] = IsPointerOverUIObject(touch.Position);
                     if (!_groundHitOnInput[f])
                     {
@@ -246,8 +247,8 @@ public class GroundController : Component
                         CutHole(w, cutRadius);
                     }
                     break;
-                case DigTouchPhase.Moved:
-                case DigTouchPhase.Stationary:
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
                     if (_groundHitOnInput[f]) break;
                     var p = ScreenToWorldPoint(touch.Position);
                     if (Vector2.Distance(lastWorldPositions[f], p) >= cutInterval)
@@ -266,27 +267,27 @@ public class GroundController : Component
     {
         _deltaDrag = 0f;
         bool moved = false;
-        int count = DigTouches.Count;
+        int count = Input.TouchCount;
         for (int i = 0; i < count && i < MaxFingers; i++)
         {
-            var touch = DigTouches.Get(i);
+            var touch = Input.GetTouch(i);
             int f = touch.FingerId;
             if (f < 0 || f >= MaxFingers) continue;
             switch (touch.Phase)
             {
-                case DigTouchPhase.Began:
+                case TouchPhase.Began:
                     if (!_groundHitOnInput[f]) lastDragPositions[f] = ScreenToWorldPoint(touch.Position);
                     break;
-                case DigTouchPhase.Moved:
-                case DigTouchPhase.Stationary:
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
                     if (_groundHitOnInput[f]) break;
                     var w = ScreenToWorldPoint(touch.Position);
                     _deltaDrag = (w - lastDragPositions[f]).Length() * 5f;
                     lastDragPositions[f] = w;
                     moved = true;
                     break;
-                case DigTouchPhase.Ended:
-                case DigTouchPhase.Canceled:
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
                     _deltaDrag = 0f;
                     break;
             }
