@@ -13,7 +13,7 @@ namespace Pebblix.Engine.Content;
 ///
 /// Serialised members: public instance fields plus non-public fields marked [Serialized], minus
 /// [NonSerialized] and readonly ones, plus properties marked [Serialized]. Plain data types (our own
-/// classes and structs) also serialise their public read/write auto-properties. Members of a type
+/// classes and structs) also serialise their public read/write properties. Members of a type
 /// content can't hold (delegates, dictionaries, interfaces, foreign classes) are left out.
 /// </summary>
 internal sealed class SerializedType
@@ -240,7 +240,7 @@ internal sealed class SerializedType
         if (_members != null) { _membersBuilt = true; return; }
         var t = Type;
         bool isComponent = typeof(Component).IsAssignableFrom(t);
-        bool dataAutoProps = !isComponent;
+        bool dataProps = !isComponent;
         var chain = new List<Type>();
         for (var b = t; b != null && b != typeof(object) && b != typeof(ValueType) && b != typeof(Component); b = b.BaseType) chain.Insert(0, b);
 
@@ -263,13 +263,12 @@ internal sealed class SerializedType
                 var name = f.Name;
                 if (name.StartsWith('<'))
                 {
+                    // [field: Serialized] on an auto-property: the backing field, named after the property.
                     int end = name.IndexOf(">k__BackingField", StringComparison.Ordinal);
-                    if (end < 0) continue;
+                    if (end < 0 || !marked) continue;
                     name = name[1..end];
                     var prop = level.GetProperty(name, Declared);
-                    if (prop == null || prop.IsDefined(typeof(SerializedAttribute), false)) continue; // the property pass takes it
-                    bool autoProp = dataAutoProps && prop.GetMethod is { IsPublic: true } && prop.SetMethod is { IsPublic: true };
-                    if (!marked && !autoProp) continue;
+                    if (prop == null || TakesProperty(prop, dataProps)) continue; // the property pass takes it
                     Add(name, f, f.FieldType);
                     continue;
                 }
@@ -279,7 +278,7 @@ internal sealed class SerializedType
             }
             foreach (var p in level.GetProperties(Declared))
             {
-                if (!p.IsDefined(typeof(SerializedAttribute), false) || p.GetIndexParameters().Length > 0) continue;
+                if (!TakesProperty(p, dataProps)) continue;
                 if (p.GetGetMethod(true) == null || p.GetSetMethod(true) == null) { skipped[p.Name] = "a serialised property needs a getter and a setter"; continue; }
                 Add(p.Name, p, p.PropertyType);
             }
@@ -297,6 +296,14 @@ internal sealed class SerializedType
         _byName = members.ToDictionary(m => m.Name, StringComparer.Ordinal);
         _skipped = skipped;
         _membersBuilt = true;
+    }
+
+    /// <summary>Properties go through their accessors: marked ones anywhere, public read/write ones of data types.</summary>
+    static bool TakesProperty(PropertyInfo p, bool dataProps)
+    {
+        if (p.GetIndexParameters().Length > 0) return false;
+        if (p.IsDefined(typeof(SerializedAttribute), false)) return true;
+        return dataProps && p.GetMethod is { IsPublic: true, IsStatic: false } && p.SetMethod is { IsPublic: true };
     }
 
     // ----- copying -----

@@ -43,6 +43,7 @@ public class ContentLoadingTests
                 'curve': { 'keys': [ 0, 0.5, 1 ], 'label': 'ease', 'marker': { 'ref': 'Machine/Lid' } },
                 'curves': [ { 'keys': [] } ],
                 'sound': { 'asset': 'sounds/dig_loop' },
+                'ease': { 'Keys': [ { 'Time': 1, 'Value': 2 }, { 'Time': 0, 'Value': 0, 'OutTangent': 2 } ], 'PostWrapMode': 'Loop' },
                 'names': [ 'a', 'b' ],
                 '_secret': 8, 'Speed': 1.5,
               } ],
@@ -87,6 +88,9 @@ public class ContentLoadingTests
         Assert.Empty(s.curves[0].keys);
         Assert.Equal("sounds/dig_loop", s.sound.Path);
         Assert.Same(s.sound, Assets.Load<ProbeSound>("sounds/dig_loop"));
+        Assert.Equal(new[] { 0f, 1f }, s.ease.Keys.Select(k => k.Time)); // through the curve's own setter, which sorts
+        Assert.Equal(2f, s.ease.Keys[0].OutTangent);
+        Assert.Equal(Pebblix.Engine.Tweens.CurveWrapMode.Loop, s.ease.PostWrapMode);
         Assert.Equal(new[] { "a", "b" }, s.names);
         Assert.Equal(8, s.Secret);
         Assert.Equal(1.5f, s.Speed);
@@ -101,6 +105,9 @@ public class ContentLoadingTests
         Assert.Same(copy.SceneObject.Transform.Find("Stopper").SceneObject, copy.target);
         Assert.Same(itemTemplate.GetComponent<ProbeItem>(), copy.itemTemplate);
         Assert.Same(s.sound, copy.sound);
+        Assert.NotSame(s.ease, copy.ease);
+        Assert.NotSame(s.ease.Keys[1], copy.ease.Keys[1]);
+        Assert.Equal(2f, copy.ease.Keys[1].Value);
     }
 
     [Fact]

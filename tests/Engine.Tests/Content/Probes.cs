@@ -51,6 +51,7 @@ public static class Probes
         public CurveData curve;
         public List<CurveData> curves;
         public ProbeSound sound;
+        public Pebblix.Engine.Tweens.AnimationCurve ease;
         public string[] names;
         public Dictionary<string, int> notContent;
         [Serialized] int _secret;
