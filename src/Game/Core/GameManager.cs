@@ -1,20 +1,42 @@
+using System.Collections;
+using System.Globalization;
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Hosting;
+using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Signals;
+using Pebblix.Game.Balls;
+using Pebblix.Game.Economy;
 using Pebblix.Game.Finish;
 using Pebblix.Game.Levels;
-using Pebblix.Game.Balls;
+using Pebblix.Game.Services;
 using Pebblix.Game.UI;
-using Pebblix.Game.Economy;
 
 namespace Pebblix.Game.Core;
 
-/// <summary>The main scene's coordinator: builds levels, starts play, books outcomes, swaps levels.</summary>
+/// <summary>
+/// The main scene's coordinator: builds levels, starts play, books outcomes, swaps levels behind the
+/// screen fader.
+///
+/// Creation (Awake): finds the balls manager, camera follower, chest rewards, lives controller and
+/// level loader in the scene, creates the player data, prepares the loader and listens for the play tap.
+/// First frame (Start): builds the current level, fades in from black, fills the start screen, and on a
+/// first boot starts the level at once.
+/// </summary>
 public class GameManager : Component
 {
+    public const string NotEnoughLivesMessage = "You don't have enough lives to play :(";
+    public const string LevelNotLoadedMessage = "This level couldn't be loaded.\nTap to skip to the next one";
+    public const string LevelNameFormat = "Level {0}";
+    public const int DefaultMaxLives = 5;
+
     static GameManager _instance;
     public static GameManager Instance => SceneSingleton.Resolve(ref _instance);
     public static bool DebugMode;
 
     public BallsManager BallsManager;
+    public CameraBallFollower CameraBallFollower;
     public float RatioToWin = 0.5f;
     public float RatioTo1Star = 0.5f;
     public float RatioTo2Stars = 0.65f;
@@ -22,23 +44,307 @@ public class GameManager : Component
     public bool GameStarted;
     public UIManager uiManager;
     public BallsCounter finishTemplate;
+    public LivesController LivesController;
     public ChestRewardManager ChestRewardManager;
     public bool isProcessingLevelCompleted;
     LevelLoader _levelLoader;
+    GameData _data;
+    Func<GameData> _dataProvider;
+    bool _skippingLevel;
 
+    /// <summary>The player data; created with the game manager.</summary>
+    public GameData Data => _data ??= new GameData();
+
+    /// <summary>The level now in the scene; null when the loader could not build one.</summary>
     public Level CurrentLevel { get; set; }
 
-    public void StartLevel() { }
-    public void HandlePlayTap() { }
-    public void FinishedPlayTapAnim() { }
-    public void FinishedForcePlay() { }
-    public void ProcessLevelCompleted(float delay) { }
-    public void ContinueToNextLevel() { }
-    public void ContinueToNextLeve() { }
-    public void RestartLevel() { }
-    public void RestartClicked() { }
-    public void QuickRestartLevel() { }
-    public void NextLevel() { }
-    public void PreviousLevel() { }
-    public void SetLevel(int level) { }
+    public LevelLoader LevelLoader => _levelLoader;
+
+    /// <summary>The loader could not build the current level; a tap on the start screen skips it.</summary>
+    public bool CurrentLevelFailed { get; private set; }
+
+    /// <summary>The heart maximum a win may top up to.</summary>
+    public int MaxLives => LivesController.IsAlive() ? LivesController.MaxLives : DefaultMaxLives;
+
+    /// <summary>The analytics name of a level: its 0-based index in "Level {0}".</summary>
+    public static string LevelName(int index) => string.Format(CultureInfo.InvariantCulture, LevelNameFormat, index);
+
+    UIManager UI => uiManager.IsAlive() ? uiManager : null;
+
+    protected override void Awake()
+    {
+        DebugMode = DebugMode || App.IsDevelopmentBuild;
+        if (!BallsManager.IsAlive()) BallsManager = FindAnyOfType<BallsManager>(true);
+        if (!CameraBallFollower.IsAlive()) CameraBallFollower = FindAnyOfType<CameraBallFollower>(true);
+        if (!ChestRewardManager.IsAlive()) ChestRewardManager = FindAnyOfType<ChestRewardManager>(true);
+        if (!LivesController.IsAlive()) LivesController = FindAnyOfType<LivesController>(true);
+        _levelLoader = FindAnyOfType<LevelLoader>(true);
+
+        _data = new GameData();
+        _dataProvider = () => Data;
+        LivesController.DataProvider = _dataProvider;
+
+        if (_levelLoader != null) _levelLoader.Init();
+        else Log.Error("The main scene has no level loader; no level can be built");
+
+        Signals.Get<GameStartedSignal>().AddListener(HandlePlayTap);
+    }
+
+    protected override void OnDestroy()
+    {
+        Signals.Get<GameStartedSignal>().RemoveListener(HandlePlayTap);
+        if (LivesController.DataProvider == _dataProvider) LivesController.DataProvider = null;
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void Start()
+    {
+        Time.TargetFrameRate = 60;
+        Time.VSync = false;
+        StartLevel();
+        UIFader.Instance.FadeOutImmediate();
+        UIFader.Instance.FadeIn(1f);
+        UI?.UpdateUI();
+
+        // Until the first win every launch plays at once, without the tap and without a heart.
+        if (Data.IsFirstBoot() && CurrentLevel.IsAlive())
+        {
+            SendProgression(ProgressionKind.Start);
+            UI?.ImmediatePlay();
+        }
+    }
+
+    // ----- building a level -----
+
+    public void StartLevel()
+    {
+        int index = Data.GetCurrentLevel();
+        isProcessingLevelCompleted = false;
+        _skippingLevel = false;
+        CurrentLevelFailed = false;
+        CurrentLevel = null;
+
+        Level level = null;
+        try
+        {
+            if (_levelLoader != null) level = _levelLoader.InstantiateLevel(index);
+            if (level.IsAlive())
+            {
+                CurrentLevel = level;
+                AddFinishBucket(level);
+                level.OnInitialized();
+                Signals.Get<LevelSpawned>().Dispatch();
+                level.CountBalls();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Level {index} failed while it was being built: {e}");
+            DiscardLevel(level);
+            level = null;
+            CurrentLevel = null;
+        }
+
+        if (!level.IsAlive())
+        {
+            CurrentLevel = null;
+            CurrentLevelFailed = true;
+            Log.Warning($"Level {index} couldn't be built; the start screen offers to skip it");
+            PopupTextController.Instance.CreatePopupText(LevelNotLoadedMessage, 0.5f, 0.35f);
+        }
+
+        isProcessingLevelCompleted = false;
+        if (CameraBallFollower.IsAlive()) CameraBallFollower.ResetYOffset();
+    }
+
+    void AddFinishBucket(Level level)
+    {
+        if (finishTemplate == null)
+        {
+            Log.Error("The game manager has no finish bucket template; the level has no bucket");
+            return;
+        }
+        var bucket = Templates.Instantiate(finishTemplate);
+        level.FinishBucket = bucket;
+        level.EndLevelMachine = bucket.GetComponent<EndLevelMachine>() ?? bucket.GetComponentInChildren<EndLevelMachine>(true);
+    }
+
+    // A half-built level must not linger in the scene.
+    void DiscardLevel(Level level)
+    {
+        if (!level.IsAlive()) return;
+        if (level.FinishBucket.IsAlive()) SceneObject.Destroy(level.FinishBucket.SceneObject);
+        SceneObject.Destroy(level.SceneObject);
+    }
+
+    // ----- starting play -----
+
+    public void HandlePlayTap()
+    {
+        if (!CurrentLevel.IsAlive())
+        {
+            SkipBrokenLevel();
+            return;
+        }
+        if (Data.GetCurrentHearts() <= 0)
+        {
+            SoundManager.Instance.PlayButtonClickSound();
+            PopupTextController.Instance.CreatePopupText(NotEnoughLivesMessage, 1f, GeneralUtils.TouchPosToFloat(0.05f));
+            return;
+        }
+        UI?.HandleGameStarted();
+        SendProgression(ProgressionKind.Start);
+    }
+
+    public void FinishedPlayTapAnim() => BeginPlay(true);
+
+    public void FinishedForcePlay() => BeginPlay(false);
+
+    void BeginPlay(bool playHeartParticles)
+    {
+        GameStarted = true;
+        if (!CurrentLevel.IsAlive()) return;
+        if (CurrentLevel.StartMachine.IsAlive()) CurrentLevel.StartMachine.LevelStarted(playHeartParticles);
+        else Log.Warning("The level has no start machine; its balls are not released");
+    }
+
+    // A level the loader could not build is passed over: one tap moves on to the next index.
+    void SkipBrokenLevel()
+    {
+        if (_skippingLevel) return;
+        _skippingLevel = true;
+        SoundManager.Instance.PlayButtonClickSound();
+        Log.Info($"Skipping level {Data.GetCurrentLevel()}, which couldn't be built");
+        Data.IncreaseCurrentLevel(1);
+        RestartLevel();
+    }
+
+    // ----- outcome -----
+
+    public void ProcessLevelCompleted(float delay)
+    {
+        if (isProcessingLevelCompleted) return;
+        if (!CurrentLevel.IsAlive()) return;
+        isProcessingLevelCompleted = true;
+        int stars = CurrentLevel.starsCollected;
+
+        if (stars <= 0)
+        {
+            UI?.HandleGameOver();
+            SendProgression(ProgressionKind.Fail);
+            return;
+        }
+
+        UI?.HandleGameEnded(delay);
+        if (Data.GetCurrentHearts() < MaxLives) Data.IncreaseHearts(1);
+        SendProgression(ProgressionKind.Complete, stars);
+        if (Data.IsFirstBoot()) Data.DirtyFirstBoot();
+    }
+
+    void SendProgression(ProgressionKind kind, int? score = null)
+        => AnalyticsManager.Service.ProgressionEvent(kind, LevelName(Data.GetCurrentLevel()), score);
+
+    // ----- swapping levels -----
+
+    public void ContinueToNextLevel() => StartRoutine(ContinueToNextLevelCR());
+
+    IEnumerator ContinueToNextLevelCR()
+    {
+        UIFader.Instance.FadeOut(0.4f);
+        yield return Wait.Seconds(0.4f);
+        UI?.RestartUIAfterLevelCompleted();
+        ContinueToNextLeve();
+        UIFader.Instance.FadeIn(0.7f);
+    }
+
+    public void ContinueToNextLeve()
+    {
+        TearDownLevel();
+        Data.IncreaseCurrentLevel(1);
+        UI?.RestartUI();
+    }
+
+    public void RestartLevel() => StartRoutine(RestartLevelCR());
+
+    public void RestartClicked() => StartRoutine(RestartLevelCR());
+
+    IEnumerator RestartLevelCR()
+    {
+        GameStarted = false;
+        HideGameUI();
+        UIFader.Instance.FadeOut(0.4f);
+        yield return Wait.Seconds(0.4f);
+        TearDownLevel();
+        UI?.RestartUI();
+        yield return Wait.Seconds(0.1f);
+        UIFader.Instance.FadeIn(0.4f);
+        yield return null;
+    }
+
+    public void QuickRestartLevel() => StartRoutine(QuickRestartLevelCR());
+
+    IEnumerator QuickRestartLevelCR()
+    {
+        if (Data.GetCurrentHearts() > 0)
+        {
+            yield return Wait.Seconds(0.4f);
+            GameStarted = false;
+            HideGameUI();
+            UIFader.Instance.FadeOut(0.4f);
+            yield return Wait.Seconds(0.4f);
+            TearDownLevel();
+            if (UI != null && UI.gamePageController.IsAlive()) UI.gamePageController.ShowLivesIcon();
+            yield return Wait.Seconds(0.1f);
+            UIFader.Instance.FadeIn(0.4f);
+            yield return null;
+            HandlePlayTap();
+        }
+        else
+        {
+            RestartLevel();
+            yield return Wait.Seconds(1f);
+            PopupTextController.Instance.CreatePopupText(NotEnoughLivesMessage, 1f, 0.35f);
+        }
+    }
+
+    void HideGameUI()
+    {
+        if (UI != null && UI.gameUIController.IsAlive()) UI.gameUIController.HideGameUI();
+    }
+
+    // Shared by the swap routines: the old level goes at the end of this frame, the new one is built on a later one.
+    void TearDownLevel()
+    {
+        GameStarted = false;
+        var balls = BallsManager.Of(this);
+        if (balls != null) balls.ActiveBalls.Clear();
+        var level = CurrentLevel;
+        if (level.IsAlive())
+        {
+            level.HandleDestroy();
+            SceneObject.Destroy(level.SceneObject);
+        }
+        Invoke(nameof(StartLevel), 0f);
+    }
+
+    // ----- debug -----
+
+    public void NextLevel()
+    {
+        Data.IncreaseCurrentLevel(1);
+        RestartLevel();
+    }
+
+    // The index never goes below the first level.
+    public void PreviousLevel()
+    {
+        Data.SetCurrentLevel(Math.Max(0, Data.GetCurrentLevel() - 1));
+        RestartLevel();
+    }
+
+    public void SetLevel(int level)
+    {
+        Data.SetCurrentLevel(Math.Max(0, level));
+        RestartLevel();
+    }
 }

@@ -1,0 +1,76 @@
+using System.Collections;
+using Pebblix.Engine;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Hosting;
+using Pebblix.Engine.Scenes;
+using Pebblix.Engine.UI;
+
+namespace Pebblix.Game.Core;
+
+/// <summary>
+/// The boot scene's loading screen: shows the version and the load progress of the main scene, then
+/// fades to black and lets it take over.
+/// </summary>
+public class SceneLoader : Component
+{
+    public const string MainSceneName = "MainScene";
+    /// <summary>A held-back load reports at most 0.9; from here on it counts as loaded.</summary>
+    public const float LoadedProgress = 0.89f;
+
+    public Text versionText;
+    public Text progressText;
+    public Slider slider;
+    SceneLoadOperation _operation;
+
+    /// <summary>The load in progress; null once the scene was allowed to activate.</summary>
+    public SceneLoadOperation Operation => _operation;
+
+    protected override void Awake()
+    {
+        Time.TargetFrameRate = 60;
+    }
+
+    protected override void Start()
+    {
+        UIFader.Instance.FadeOutImmediate();
+        UIFader.Instance.FadeIn(0.2f);
+        UpdateProgressUI(0f);
+        LoadScene(MainSceneName);
+        if (versionText.IsAlive()) versionText.Value = "v" + App.Version;
+    }
+
+    public void LoadScene(string sceneName)
+    {
+        UpdateProgressUI(0f);
+        StartRoutine(BeginLoad(sceneName));
+    }
+
+    public IEnumerator BeginLoad(string sceneName)
+    {
+        yield return Wait.Seconds(0.4f);
+        _operation = SceneManager.LoadSceneAsync(sceneName);
+        _operation.AllowSceneActivation = false;
+        while (true)
+        {
+            float p = _operation.Progress;
+            UpdateProgressUI(p);
+            if (p >= LoadedProgress) break;
+            yield return null;
+        }
+        yield return Wait.Seconds(0.4f);
+        UIFader.Instance.FadeOut(0.4f);
+        yield return Wait.Seconds(0.45f);
+        _operation.AllowSceneActivation = true;
+        _operation = null;
+    }
+
+    public void UpdateProgressUI(float progress)
+    {
+        float v = Mathf.Clamp(progress / LoadedProgress, 0f, 1f);
+        if (slider.IsAlive()) slider.Value = v;
+        if (progressText.IsAlive()) progressText.Value = ProgressText(v);
+    }
+
+    /// <summary>The percentage for a bar value in 0..1: its whole part, then "%".</summary>
+    public static string ProgressText(float value) => ((int)(value * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+}

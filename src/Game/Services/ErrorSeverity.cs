@@ -1,0 +1,10 @@
+namespace Pebblix.Game.Services;
+
+public enum ErrorSeverity
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+    Critical,
+}

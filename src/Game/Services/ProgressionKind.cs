@@ -1,0 +1,8 @@
+namespace Pebblix.Game.Services;
+
+public enum ProgressionKind
+{
+    Start,
+    Complete,
+    Fail,
+}
