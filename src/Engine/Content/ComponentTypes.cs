@@ -23,7 +23,7 @@ internal static class ComponentTypes
         if (index.TryGetValue(name, out var list))
         {
             if (list.Count == 1) return list[0];
-            error = $"component type '{name}' is ambiguous: {string.Join(", ", list.Select(t => t.FullName))}; write the full name";
+            error = $"component type '{name}' is ambiguous: {string.Join(", ", list.Select(t => t.FullName?.Replace('+', '.')))}; write the full name";
             return null;
         }
         var similar = index.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));

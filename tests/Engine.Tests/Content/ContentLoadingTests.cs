@@ -17,6 +17,8 @@ public class ContentLoadingTests
         });
     }
 
+    public sealed class Twin : Component { }
+
     const string Item = @"{ 'name': 'Item', 'layer': 2, 'components': [ { 'type': 'ProbeItem', 'value': 5 } ] }";
 
     [Fact]
@@ -178,6 +180,10 @@ public class ContentLoadingTests
           "levels/Broken.json: object 'Broken/levels/Broken' field 'include'", new[] { "includes itself" } },
         { "{ 'name': 'Broken', 'components': [ ",
           "levels/Broken.json: invalid JSON", new string[0] },
+        { "{ 'name': 'Broken', 'components': [ { 'type': 'Twin' } ] }",
+          "levels/Broken.json: object 'Broken'", new[] { "'Twin' is ambiguous", "Probes.Twin", "ContentLoadingTests.Twin" } },
+        { "{ 'name': 'Broken', 'children': [ { 'include': 'items/Item', 'overrides': { 'ProbeSpawner': { 'count': 1 } } } ] }",
+          "levels/Broken.json: object 'Broken/Item' field 'overrides'", new[] { "has no component ProbeSpawner", "ProbeItem" } },
     };
 
     [Theory]
@@ -185,7 +191,7 @@ public class ContentLoadingTests
     public void BrokenContentFailsWithOneMessageNamingFileObjectAndField(string json, string start, string[] parts)
     {
         using var host = new HeadlessHost();
-        using var content = new TempContent();
+        using var content = new TempContent().Write("items/Item", Item);
         if (json != null) content.Write("levels/Broken", json);
 
         var e = Assert.Throws<ContentException>(() => Templates.Load("levels/Broken"));

@@ -64,6 +64,9 @@ public static class Probes
         public int Runtime { get => _runtime; set => _runtime = value; }
     }
 
+    /// <summary>Shares its short name with another probe: content must use the full name.</summary>
+    public sealed class Twin : Component { }
+
     public sealed class ProbeItem : Component
     {
         public int value;
