@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -10,7 +11,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     Vector2 _size = Vector2.One;
 
-    public Vector2 Size { get => _size; set { if (_size == value) return; _size = Vector2.Abs(value); ShapeChanged(); } }
+    [Serialized] public Vector2 Size { get => _size; set { if (_size == value) return; _size = Vector2.Abs(value); ShapeChanged(); } }
 
     void Corners(Span<Vector2> c)
     {

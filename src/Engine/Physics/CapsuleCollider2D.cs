@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -14,8 +15,8 @@ public sealed class CapsuleCollider2D : Collider2D
     Vector2 _size = new(0.5f, 1f);
     CapsuleDirection2D _direction = CapsuleDirection2D.Vertical;
 
-    public Vector2 Size { get => _size; set { if (_size == value) return; _size = Vector2.Abs(value); ShapeChanged(); } }
-    public CapsuleDirection2D Direction { get => _direction; set { if (_direction == value) return; _direction = value; ShapeChanged(); } }
+    [Serialized] public Vector2 Size { get => _size; set { if (_size == value) return; _size = Vector2.Abs(value); ShapeChanged(); } }
+    [Serialized] public CapsuleDirection2D Direction { get => _direction; set { if (_direction == value) return; _direction = value; ShapeChanged(); } }
 
     /// <summary>End points of the core segment in local (unscaled) units, and the radius in world units.</summary>
     void Core(out Vector2 a, out Vector2 b, out float radius)

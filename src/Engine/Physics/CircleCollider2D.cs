@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
@@ -8,7 +9,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     float _radius = 0.5f;
 
-    public float Radius { get => _radius; set { if (_radius == value) return; _radius = MathF.Max(0f, value); ShapeChanged(); } }
+    [Serialized] public float Radius { get => _radius; set { if (_radius == value) return; _radius = MathF.Max(0f, value); ShapeChanged(); } }
 
     float WorldRadius => _radius * MaxAbsScale;
 

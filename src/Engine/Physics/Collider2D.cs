@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -42,13 +43,13 @@ public abstract class Collider2D : Component
     internal Vector2 bodyMin, bodyMax;
 
     /// <summary>Sensors report OnTriggerEnter2D/Exit2D instead of colliding.</summary>
-    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
+    [Serialized] public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
     /// <summary>Shift of the shape from the object's origin, in local units.</summary>
-    public Vector2 Offset { get => _offset; set { if (_offset == value) return; _offset = value; ShapeChanged(); } }
+    [Serialized] public Vector2 Offset { get => _offset; set { if (_offset == value) return; _offset = value; ShapeChanged(); } }
     /// <summary>Only used for the mass when the body has <see cref="Rigidbody2D.UseAutoMass"/>.</summary>
-    public float Density { get => _density; set { if (_density == value) return; _density = MathF.Max(0f, value); ShapeChanged(); } }
-    public float Friction { get => _friction; set { _friction = value; foreach (var f in fixtures) f.Friction = value; } }
-    public float Bounciness { get => _bounciness; set { _bounciness = value; foreach (var f in fixtures) f.Restitution = value; } }
+    [Serialized] public float Density { get => _density; set { if (_density == value) return; _density = MathF.Max(0f, value); ShapeChanged(); } }
+    [Serialized] public float Friction { get => _friction; set { _friction = value; foreach (var f in fixtures) f.Friction = value; } }
+    [Serialized] public float Bounciness { get => _bounciness; set { _bounciness = value; foreach (var f in fixtures) f.Restitution = value; } }
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
     public Rigidbody2D AttachedRigidbody => built ? rigidbody : FindRigidbody();

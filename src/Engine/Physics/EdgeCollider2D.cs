@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -11,6 +12,7 @@ public sealed class EdgeCollider2D : Collider2D
     Vector2[] _points = { new(-0.5f, 0f), new(0.5f, 0f) };
 
     /// <summary>A copy of the points; assigning rebuilds the line.</summary>
+    [Serialized]
     public Vector2[] Points
     {
         get => (Vector2[])_points.Clone();

@@ -1,3 +1,5 @@
+using Pebblix.Engine.Content;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Logging;
@@ -33,6 +35,11 @@ public static class PhysicsLayers
 
     /// <summary>Forces the static set-up (loading the file) to happen now.</summary>
     internal static void EnsureLoaded() { }
+
+#pragma warning disable CA2255 // content files name layers before any physics runs
+    [ModuleInitializer]
+    internal static void InstallOnLoad() => ContentSystem.LayerResolver = NameToLayer;
+#pragma warning restore CA2255
 
     static void LoadDefaults()
     {
@@ -183,9 +190,15 @@ public static class PhysicsLayers
         return mask;
     }
 
-    /// <summary>Looks for a file under the content folder: $PEBBLIX_CONTENT, else "content" beside or above the app.</summary>
+    /// <summary>Looks for a file in the content root, else under $PEBBLIX_CONTENT, else in a "content" folder beside or above the app.</summary>
     internal static string FindContentFile(string relative)
     {
+        try
+        {
+            var inRoot = Path.Combine(ContentSystem.Root, relative);
+            if (File.Exists(inRoot)) return inRoot;
+        }
+        catch (Exception) { }
         var env = Environment.GetEnvironmentVariable("PEBBLIX_CONTENT");
         if (!string.IsNullOrEmpty(env))
         {

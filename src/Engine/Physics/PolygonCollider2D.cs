@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Vector2 = System.Numerics.Vector2;
@@ -24,6 +25,19 @@ public sealed class PolygonCollider2D : Collider2D
             if (value == _paths.Count) return;
             while (_paths.Count > value) _paths.RemoveAt(_paths.Count - 1);
             while (_paths.Count < value) _paths.Add(Array.Empty<Vector2>());
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>All outlines (copies); what content files set and instancing copies.</summary>
+    [Serialized]
+    public Vector2[][] Paths
+    {
+        get => _paths.Select(p => (Vector2[])p.Clone()).ToArray();
+        set
+        {
+            _paths.Clear();
+            if (value != null) foreach (var p in value) _paths.Add(p == null ? Array.Empty<Vector2>() : (Vector2[])p.Clone());
             ShapeChanged();
         }
     }

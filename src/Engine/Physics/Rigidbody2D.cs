@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Pebblix.Engine.Frames;
@@ -154,6 +155,7 @@ public sealed class Rigidbody2D : Component
 
     // ----- settings -----
 
+    [Serialized]
     public RigidbodyType2D BodyType
     {
         get => _type;
@@ -174,12 +176,14 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Off: the body and its colliders leave the simulation (no contacts, not found by queries).</summary>
+    [Serialized]
     public bool Simulated
     {
         get => _simulated;
         set { _simulated = value; if (body != null && IsActiveAndEnabled) body.Enabled = value; }
     }
 
+    [Serialized]
     public float Mass
     {
         get => _type == RigidbodyType2D.Dynamic && body != null ? body.Mass : _mass;
@@ -187,23 +191,26 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Mass from the colliders' area times density instead of <see cref="Mass"/>.</summary>
-    public bool UseAutoMass { get => _useAutoMass; set { _useAutoMass = value; ApplyMass(); } }
+    [Serialized] public bool UseAutoMass { get => _useAutoMass; set { _useAutoMass = value; ApplyMass(); } }
 
-    public float LinearDrag { get => _linearDrag; set { _linearDrag = MathF.Max(0f, value); if (body != null) body.LinearDamping = _linearDrag; } }
-    public float AngularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); if (body != null) body.AngularDamping = _angularDrag; } }
+    [Serialized] public float LinearDrag { get => _linearDrag; set { _linearDrag = MathF.Max(0f, value); if (body != null) body.LinearDamping = _linearDrag; } }
+    [Serialized] public float AngularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); if (body != null) body.AngularDamping = _angularDrag; } }
 
+    [Serialized]
     public float GravityScale
     {
         get => _gravityScale;
         set { _gravityScale = value; if (body != null) body.IgnoreGravity = value == 0f; }
     }
 
+    [Serialized]
     public bool FreezeRotation
     {
         get => _freezeRotation;
         set { _freezeRotation = value; if (body != null) { body.FixedRotation = value; ApplyMass(); } }
     }
 
+    [Serialized]
     public CollisionDetectionMode2D CollisionDetection
     {
         get => _detection;

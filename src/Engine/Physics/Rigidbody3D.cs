@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using Pebblix.Engine.Scenes;
 
@@ -14,12 +15,12 @@ public sealed class Rigidbody3D : Component
     internal int registryIndex = -1;
     Vector3 _force, _torque;
 
-    public float Mass { get; set; } = 1f;
-    public float Drag { get; set; }
-    public float AngularDrag { get; set; } = 0.05f;
-    public bool UseGravity { get; set; } = true;
-    public bool IsKinematic { get; set; }
-    public float MaxAngularVelocity { get; set; } = 7f;
+    [Serialized] public float Mass { get; set; } = 1f;
+    [Serialized] public float Drag { get; set; }
+    [Serialized] public float AngularDrag { get; set; } = 0.05f;
+    [Serialized] public bool UseGravity { get; set; } = true;
+    [Serialized] public bool IsKinematic { get; set; }
+    [Serialized] public float MaxAngularVelocity { get; set; } = 7f;
     public Vector3 Velocity { get; set; }
     Vector3 _angular;
 
