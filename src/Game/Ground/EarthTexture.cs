@@ -39,16 +39,16 @@ public static class EarthTexture
 
         // Pebbles: shaded ellipses, wrapped across the edges so the tile has no seam.
         var rng = new System.Random(seed);
-        int pebbles = width * height / 1400;
+        int pebbles = width * height / 1900;
         for (int p = 0; p < pebbles; p++)
         {
             float cx = (float)rng.NextDouble() * width, cy = (float)rng.NextDouble() * height;
-            float big = rng.NextDouble() < 0.15 ? 2.2f : 1f;
+            float big = rng.NextDouble() < 0.1 ? 1.8f : 1f;
             float rx = (2.5f + (float)rng.NextDouble() * 5f) * big, ry = rx * (0.55f + (float)rng.NextDouble() * 0.4f);
             float angle = (float)rng.NextDouble() * MathF.PI;
-            float tone = 0.45f + (float)rng.NextDouble() * 0.35f;
+            float tone = 0.38f + (float)rng.NextDouble() * 0.3f;
             float warm = (float)rng.NextDouble() * 0.08f;
-            var (pr, pg, pb) = (tone + warm, tone * 0.92f + warm * 0.5f, tone * 0.82f);
+            var (pr, pg, pb) = (tone + warm + 0.04f, tone * 0.88f + warm * 0.5f, tone * 0.74f);
             float ca = MathF.Cos(angle), sa = MathF.Sin(angle);
             int reach = (int)MathF.Ceiling(rx + 2);
             for (int dy = -reach; dy <= reach; dy++)

@@ -27,6 +27,9 @@ public sealed class GroundFace : Component
         _mesh = new Mesh("GroundFace");
         _mesh.MarkDynamic();
         _meshFilter.Mesh = _mesh;
+        // Templates without a material of their own get the game's.
+        var view = GetComponent<MeshRenderer>();
+        if (view != null && view.SharedMaterial == null) view.SharedMaterial = GroundPieceBuilder.FaceMaterial;
     }
 
     public void SetPath(Vector2[] points)

@@ -19,6 +19,9 @@ public sealed class GroundFrame : Component
         _mesh = new Mesh("GroundFrame");
         _mesh.MarkDynamic();
         _meshFilter.Mesh = _mesh;
+        // Templates without a material of their own get the game's.
+        var view = GetComponent<MeshRenderer>();
+        if (view != null && view.SharedMaterial == null) view.SharedMaterial = GroundPieceBuilder.WallMaterial;
     }
 
     public void SetPath(Vector2[] points)

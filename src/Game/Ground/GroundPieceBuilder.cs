@@ -13,7 +13,7 @@ public static class GroundPieceBuilder
 {
     public const string EarthTextureName = "ground/earth";
     public static readonly Color FaceTint = new(1f, 1f, 1f, 1f);
-    public static readonly Color WallColor = new(0.23f, 0.15f, 0.09f, 1f);
+    public static readonly Color WallColor = new(0.36f, 0.23f, 0.14f, 1f);
 
     public static Ground CreatePiece(Transform parent)
     {
