@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Scenes;
@@ -24,17 +25,17 @@ public sealed class Canvas : Component
     internal int serial;
 
     /// <summary>The canvas size the layout is authored for.</summary>
-    public Vector2 ReferenceResolution { get => _referenceResolution; set => _referenceResolution = value; }
+    [Serialized] public Vector2 ReferenceResolution { get => _referenceResolution; set => _referenceResolution = value; }
 
     /// <summary>0 keeps the reference width (portrait default: the horizontal layout never changes), 1 the height, between blends.</summary>
-    public float MatchWidthOrHeight { get => _match; set => _match = Mathf.Clamp01(value); }
+    [Serialized] public float MatchWidthOrHeight { get => _match; set => _match = Mathf.Clamp01(value); }
 
     /// <summary>Canvases are drawn in ascending order; higher ones are on top and get touches first.</summary>
-    public int SortOrder { get => _sortOrder; set { _sortOrder = value; SortActive(); } }
+    [Serialized] public int SortOrder { get => _sortOrder; set { _sortOrder = value; SortActive(); } }
     int _sortOrder;
 
     /// <summary>Drawn before the 3D world (a backdrop behind the meshes) instead of over it.</summary>
-    public bool DrawBeforeWorld { get => _beforeWorld; set { _beforeWorld = value; SortActive(); } }
+    [Serialized] public bool DrawBeforeWorld { get => _beforeWorld; set { _beforeWorld = value; SortActive(); } }
     bool _beforeWorld;
 
     /// <summary>Screen pixels per canvas unit.</summary>

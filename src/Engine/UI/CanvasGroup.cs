@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 
 namespace Pebblix.Engine.UI;
@@ -11,13 +12,13 @@ public sealed class CanvasGroup : Component
 {
     float _alpha = 1f;
 
-    public float Alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
+    [Serialized] public float Alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
     /// <summary>When false, buttons and other controls in the subtree do not react.</summary>
-    public bool Interactable { get; set; } = true;
+    [Serialized] public bool Interactable { get; set; } = true;
     /// <summary>When false, graphics in the subtree are skipped by the UI raycast.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    [Serialized] public bool BlocksRaycasts { get; set; } = true;
     /// <summary>Ignore the groups above this one.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    [Serialized] public bool IgnoreParentGroups { get; set; }
 
     /// <summary>Product of the alphas of all enabled groups at and above <paramref name="obj"/>.</summary>
     public static float GetEffectiveAlpha(SceneObject obj)

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using Pebblix.Engine.Scenes;
 
@@ -12,10 +13,10 @@ public abstract class Graphic : Component
     UIRect _rect;
     internal Selectable tintOwner;
 
-    public virtual Color Color { get; set; } = Color.White;
+    [Serialized] public virtual Color Color { get; set; } = Color.White;
 
     /// <summary>The touch-target flag: when false the UI raycast passes through this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    [Serialized] public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The colour's alpha alone.</summary>
     public float Alpha { get => Color.A; set => Color = Color.WithAlpha(value); }

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 
 namespace Pebblix.Engine.UI;
@@ -11,19 +12,19 @@ public sealed class Image : Graphic
     float _fillAmount = 1f;
 
     /// <summary>Sprite name, or null for a plain rect of <see cref="Graphic.Color"/>.</summary>
-    public string Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    [Serialized] public string Sprite { get; set; }
+    [Serialized] public ImageType Type { get; set; } = ImageType.Simple;
+    [Serialized] public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>0..1, the shown share of a filled image.</summary>
-    public float FillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
+    [Serialized] public float FillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
     /// <summary>Where the fill starts (see <see cref="UI.FillMethod"/>).</summary>
-    public int FillOrigin { get; set; }
+    [Serialized] public int FillOrigin { get; set; }
     /// <summary>Direction of a radial fill.</summary>
-    public bool FillClockwise { get; set; } = true;
+    [Serialized] public bool FillClockwise { get; set; } = true;
     /// <summary>Corner radius in canvas units (rounded panels).</summary>
-    public float CornerRadius { get; set; }
+    [Serialized] public float CornerRadius { get; set; }
     /// <summary>Keep the sprite's aspect ratio inside the rect.</summary>
-    public bool PreserveAspect { get; set; }
+    [Serialized] public bool PreserveAspect { get; set; }
 
     internal override void Draw(UIDrawList list, float scale, float alpha)
     {

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
@@ -25,7 +26,7 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     Vector2 _prevPosition;
     bool _hasPrev;
 
-    public UIRect Content { get => _content; set => _content = value; }
+    [Serialized] public UIRect Content { get => _content; set => _content = value; }
     /// <summary>The visible window; this object's own rect when not set.</summary>
     public UIRect Viewport
     {
@@ -33,14 +34,14 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         set => _viewport = value;
     }
 
-    public bool Horizontal { get; set; } = true;
-    public bool Vertical { get; set; }
-    public MovementType MovementType { get; set; } = MovementType.Elastic;
+    [Serialized] public bool Horizontal { get; set; } = true;
+    [Serialized] public bool Vertical { get; set; }
+    [Serialized] public MovementType MovementType { get; set; } = MovementType.Elastic;
     /// <summary>Seconds the content takes to spring back inside (roughly).</summary>
-    public float Elasticity { get; set; } = 0.1f;
-    public bool Inertia { get; set; } = true;
+    [Serialized] public float Elasticity { get; set; } = 0.1f;
+    [Serialized] public bool Inertia { get; set; } = true;
     /// <summary>Share of the speed kept after one second of gliding.</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    [Serialized] public float DecelerationRate { get; set; } = 0.135f;
 
     /// <summary>Content speed in viewport units per second.</summary>
     public Vector2 Velocity { get => _velocity; set => _velocity = value; }

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 
 namespace Pebblix.Engine.UI;
@@ -10,13 +11,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 {
     Graphic _target;
 
-    public bool Interactable { get; set; } = true;
+    [Serialized] public bool Interactable { get; set; } = true;
 
     /// <summary>Whether pressed and disabled states tint the target graphic.</summary>
-    public bool ColorTint { get; set; } = true;
-    public Color NormalColor { get; set; } = Color.White;
-    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
-    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    [Serialized] public bool ColorTint { get; set; } = true;
+    [Serialized] public Color NormalColor { get; set; } = Color.White;
+    [Serialized] public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    [Serialized] public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>The graphic that shows the state; the first graphic on this object when not set.</summary>
     public Graphic TargetGraphic

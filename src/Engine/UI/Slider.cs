@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 
 namespace Pebblix.Engine.UI;
@@ -12,18 +13,18 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     UIRect _fillRect, _handleRect;
 
     public UIEvent<float> OnValueChanged { get; } = new();
-    public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
+    [Serialized] public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
     /// <summary>Stretched from the start of its parent to the value.</summary>
-    public UIRect FillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
+    [Serialized] public UIRect FillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
     /// <summary>Placed at the value along its parent.</summary>
-    public UIRect HandleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
+    [Serialized] public UIRect HandleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
 
-    public float MinValue { get => _min; set { _min = value; Set(_value, true); } }
-    public float MaxValue { get => _max; set { _max = value; Set(_value, true); } }
-    public bool WholeNumbers { get; set; }
+    [Serialized] public float MinValue { get => _min; set { _min = value; Set(_value, true); } }
+    [Serialized] public float MaxValue { get => _max; set { _max = value; Set(_value, true); } }
+    [Serialized] public bool WholeNumbers { get; set; }
 
-    public float Value { get => _value; set => Set(value, true); }
+    [Serialized] public float Value { get => _value; set => Set(value, true); }
 
     public float NormalizedValue
     {

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 namespace Pebblix.Engine.UI;
 
 /// <summary>An on/off control; a tap flips it. <see cref="Graphic"/> (the check mark) shows only while on.</summary>
@@ -9,9 +10,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public UIEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>The check mark, enabled exactly while the toggle is on.</summary>
-    public Graphic Graphic { get => _graphic; set { _graphic = value; Refresh(); } }
+    [Serialized] public Graphic Graphic { get => _graphic; set { _graphic = value; Refresh(); } }
 
-    public bool IsOn
+    [Serialized] public bool IsOn
     {
         get => _isOn;
         set

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using Pebblix.Engine.Scenes;
 
@@ -40,13 +41,13 @@ public sealed class UIRect : Component
     /// <summary>Bumped whenever the size or pivot changes (children and texts re-layout on it).</summary>
     public int LayoutVersion { get; private set; }
 
-    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; Absorb(); _anchorMin = value; Changed(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; Absorb(); _anchorMax = value; Changed(); } }
-    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; Absorb(); _pivot = value; Changed(); } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; Absorb(); _sizeDelta = value; Changed(); } }
+    [Serialized] public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; Absorb(); _anchorMin = value; Changed(); } }
+    [Serialized] public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; Absorb(); _anchorMax = value; Changed(); } }
+    [Serialized] public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; Absorb(); _pivot = value; Changed(); } }
+    [Serialized] public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; Absorb(); _sizeDelta = value; Changed(); } }
 
     /// <summary>The pivot's offset from the anchor reference point, in the parent's units.</summary>
-    public Vector2 AnchoredPosition
+    [Serialized] public Vector2 AnchoredPosition
     {
         get { EnsureLayout(); return _anchoredPosition; }
         set { Absorb(); if (_anchoredPosition == value) return; _anchoredPosition = value; Changed(); }
