@@ -237,7 +237,7 @@ public abstract class Collider2D : Component
         if (s != scale) { Rebuild(); return; }
         var pose = Pose2D.Of(t);
         var bp = body.Position;
-        if (bp.X != pose.P.X || bp.Y != pose.P.Y || MathF.Abs(body.Rotation - pose.Angle) > 1e-6f)
+        if (bp.X != pose.P.X || bp.Y != pose.P.Y || MathF.Abs(Pose2D.WrapAngle(body.Rotation - pose.Angle)) > 1e-6f)
             body.SetTransform(new AVec(pose.P.X, pose.P.Y), pose.Angle);
     }
 

@@ -33,6 +33,9 @@ internal readonly struct Pose2D
     public bool NearlyEquals(in Pose2D o) =>
         Vector2.DistanceSquared(P, o.P) < 1e-10f && MathF.Abs(C - o.C) < 1e-6f && MathF.Abs(S - o.S) < 1e-6f;
 
+    /// <summary>An angle brought into -pi .. pi.</summary>
+    public static float WrapAngle(float a) => MathF.IEEERemainder(a, 2f * MathF.PI);
+
     /// <summary>Rotation about z of a world rotation (the part the 2D world sees).</summary>
     public static float ZAngle(Quaternion q) => MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
 

@@ -112,9 +112,11 @@ public sealed class Rigidbody2D : Component
         if (body == null) return;
         var t = Transform;
         var pose = Pose2D.Of(t);
-        body.SetTransform(new AVec(pose.P.X, pose.P.Y), pose.Angle);
+        // Keep the body's winding: its angle is not wrapped, the transform's is.
+        float angle = body.Rotation + Pose2D.WrapAngle(pose.Angle - body.Rotation);
+        body.SetTransform(new AVec(pose.P.X, pose.P.Y), angle);
         syncedVersion = t.Version;
-        foreach (var c in colliders) c.seenVersion = c.Transform.Version;
+        // The colliders check their own transforms next (a scale change rebuilds them).
     }
 
     /// <summary>Writes the body's placement to the transform after a step.</summary>
@@ -125,7 +127,7 @@ public sealed class Rigidbody2D : Component
         var old = t.Position;
         if (old.X != p.X || old.Y != p.Y) t.Position = new Vector3(p.X, p.Y, old.Z);
         float angle = body.Rotation;
-        if (MathF.Abs(Pose2D.ZAngle(t.Rotation) - angle) > 1e-6f)
+        if (MathF.Abs(Pose2D.WrapAngle(Pose2D.ZAngle(t.Rotation) - angle)) > 1e-6f)
             t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         syncedVersion = t.Version;
         for (int i = 0; i < colliders.Count; i++) colliders[i].seenVersion = colliders[i].Transform.Version;

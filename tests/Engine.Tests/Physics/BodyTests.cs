@@ -57,6 +57,45 @@ public class BodyTests
     }
 
     [Fact]
+    public void ScalingASpawnedBallScalesItsCollider()
+    {
+        using var host = new HeadlessHost();
+        var ball = PhysicsScene.Ball("ball", new Vector2(0, 0), radius: 0.5f);
+        ball.GravityScale = 0f;
+        host.Step();
+        ball.Transform.LocalScale = new Vector3(0.3f);      // as a spawner sizes its balls
+        ball.Transform.Position = new Vector3(1, 0, 0);
+        var col = ball.GetComponent<CircleCollider2D>();
+        Assert.True(col.OverlapPoint(new Vector2(1.14f, 0)));
+        Assert.False(col.OverlapPoint(new Vector2(1.16f, 0)));
+        host.Step();
+        Assert.Equal(0.15f, col.Bounds.Extents.X, 4);
+    }
+
+    [Fact]
+    public void ASpinningBodyKeepsTurningPastAFullCircle()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("spinner");
+        var rb = o.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        o.AddComponent<BoxCollider2D>().Size = new Vector2(2, 0.2f);
+        var spin = o.AddComponent<Spin>();
+        host.StepSeconds(3f);                          // 150 degrees a second, whatever the frame rate
+        Assert.Equal(450f, rb.Rotation, 1);
+        Assert.Equal(90f, o.Transform.EulerAngles.Z, 1);
+    }
+
+    sealed class Spin : Component
+    {
+        protected internal override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody2D>();
+            rb.MoveRotation(rb.Rotation + Time.FixedDeltaTime * 150f);
+        }
+    }
+
+    [Fact]
     public void MassIsOneWhateverTheSizeSoImpulsesAndForcesAreSpeeds()
     {
         using var host = new HeadlessHost();
