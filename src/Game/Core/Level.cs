@@ -1,24 +1,259 @@
+using System.Collections;
+using System.Globalization;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Logging;
+using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
+using Pebblix.Game.Balls;
 using Pebblix.Game.Finish;
+using Pebblix.Game.Ground;
+using Pebblix.Game.Levels;
 
 namespace Pebblix.Game.Core;
 
-/// <summary>Root of a level instance: ball total, star thresholds, stars, and when the level is over.</summary>
+/// <summary>
+/// Root of a level instance. Knows how many balls the level holds, turns the game manager's star
+/// ratios into ball thresholds, awards stars as balls reach the bucket, keeps the balls-left text up
+/// to date and ends the level: 7 s after the last arrival, or once every ball in play has come to rest.
+/// </summary>
 public class Level : Component
 {
-    public BallsCounter FinishBucket;
-    public EndLevelMachine EndLevelMachine;
-    public CandyMachineController StartMachine;
+    public const float timeToAutoFinish = 7f;
+    const float RestingSpeed = 0.01f;
+    const float RecheckDelay = 0.6f;
+
+    [NonSerialized] public ILevelDefinition definition;
+    public GroundController GroundController;
     public int TotalBallsOnLevel;
+    [NonSerialized] public BallsCounter FinishBucket;
+    [NonSerialized] public EndLevelMachine EndLevelMachine;
+    public FinishPlace FinishPlace;
+    public Transform startPoint;
+    public WorldText levelText;
+    public CandyMachineController StartMachine;
+    public float counterUpdateCooldown = 0.1f;
+    public float counterUpdateCurrentTime;
+    public bool _minBallsCollected;
+    public bool _star1Collected, _star2Collected, _star3Collected;
     public int starsCollected;
+    public float currentTimeToAutoFinish;
+    public int ballsTo1Star, ballsTo2Star, ballsTo3Star;
+    public int ballsFor1Star, ballsFor2Star, ballsFor3Star;
     public bool _firstBallCollected;
     public bool forcedLevelComplete;
-    public Transform heartTransform;
+    [NonSerialized] public Transform heartTransform;
 
-    public virtual void OnInitialized() { }
-    public virtual void HandleDestroy() { }
-    public void CountBalls() { }
-    public int GetBallsToStar(int star) => -1;
-    public void RestartTimeToAutoFinish() { }
-    public void LevelStarted(bool playHeartParticles) { }
+    /// <summary>True once the asleep watch has given up for this level (a ball moved during the re-check).</summary>
+    public bool AsleepWatchEnded { get; private set; }
+
+    protected override void Awake()
+    {
+        if (!GroundController.IsAlive()) GroundController = GetComponentInChildren<GroundController>(true);
+        if (GroundController.IsAlive()) GroundController.Current = GroundController;
+    }
+
+    protected override void Start()
+    {
+        heartTransform = SceneObject.Find("HeartPos")?.Transform;
+        StartRoutine(AsleepWatchCR());
+    }
+
+    // ----- building -----
+
+    /// <summary>Level text, then the ground up to the start point.</summary>
+    public virtual void OnInitialized()
+    {
+        SetLevelText();
+        var top = startPoint.IsAlive() ? startPoint.Position.Y : Transform.Position.Y;
+        if (!startPoint.IsAlive()) Log.Warning($"Level '{Name}' has no start point; the ground ends at the level's origin");
+        BuildGround(top);
+    }
+
+    /// <summary>Builds the ground up to <paramref name="startY"/> and makes it the ground of the running level.</summary>
+    protected void BuildGround(float startY)
+    {
+        if (!GroundController.IsAlive()) GroundController = GetComponentInChildren<GroundController>(true);
+        if (!GroundController.IsAlive())
+        {
+            Log.Warning($"Level '{Name}' has no ground");
+            return;
+        }
+        GroundController.Current = GroundController;
+        GroundController.InitGrounds(startY);
+    }
+
+    /// <summary>Destroys the finish bucket placed with this level.</summary>
+    public virtual void HandleDestroy()
+    {
+        if (FinishBucket.IsAlive()) SceneObject.Destroy(FinishBucket.SceneObject);
+    }
+
+    public void CountBalls()
+    {
+        TotalBallsOnLevel = BallCountHelper.CountBallsAdvanced(Transform);
+        InitStarsToComplete();
+    }
+
+    /// <summary>Cumulative ball counts per star from the ratios, each product in single precision, rounded down.</summary>
+    public void InitStarsToComplete()
+    {
+        var gm = GameManager.Instance;
+        int t = TotalBallsOnLevel;
+        ballsTo1Star = FloorShare(gm.RatioTo1Star, t);
+        ballsTo2Star = FloorShare(gm.RatioTo2Stars, t);
+        ballsTo3Star = FloorShare(gm.RatioTo3Stars, t);
+        ballsFor1Star = ballsTo1Star;
+        ballsFor2Star = ballsTo2Star - ballsTo1Star;
+        ballsFor3Star = ballsTo3Star - ballsTo2Star;
+    }
+
+    /// <summary>⌊ratio × total⌋ with the product rounded to a float first (0.65 × 20 is 13, not 12).</summary>
+    public static int FloorShare(float ratio, int total)
+    {
+        float product = ratio * total;
+        return (int)MathF.Floor(product);
+    }
+
+    public int GetBallsToStar(int star) => star switch
+    {
+        1 => ballsFor1Star,
+        2 => ballsFor2Star,
+        3 => ballsFor3Star,
+        _ => -1,
+    };
+
+    public int GetBallsToCurrentStar()
+    {
+        if (_star2Collected) return ballsFor3Star;
+        if (_star1Collected) return ballsFor2Star;
+        return ballsFor1Star;
+    }
+
+    public void RestartTimeToAutoFinish() => currentTimeToAutoFinish = 0f;
+
+    /// <summary>For scene-set events: report a win after a short pause.</summary>
+    public void AllStarsCompleted() => GameManager.Instance.ProcessLevelCompleted(2f);
+
+    public void LevelStarted(bool playHeartParticles)
+    {
+        if (StartMachine.IsAlive()) StartMachine.LevelStarted(playHeartParticles);
+        else Log.Warning($"Level '{Name}' has no start machine to open");
+    }
+
+    public FinishPlace GetFinishPlace() => FinishPlace;
+
+    public void SetLevelText()
+    {
+        if (!levelText.IsAlive()) return;
+        int index = GameData.GetCurrentLevelStatic();
+        levelText.Text = "Level " + (index + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateBallsLeftText()
+    {
+        if (!FinishPlace.IsAlive() || !FinishPlace.BallsLeftText.IsAlive()) return;
+        int left = TotalBallsOnLevel - BallsInBucket;
+        FinishPlace.BallsLeftText.Text = left.ToString(CultureInfo.InvariantCulture);
+    }
+
+    int BallsInBucket => FinishBucket.IsAlive() ? FinishBucket.BallsCount : 0;
+
+    // ----- play -----
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.GameStarted) return;
+
+        if (!_minBallsCollected && BallsInBucket >= FloorShare(gm.RatioToWin, TotalBallsOnLevel))
+        {
+            _minBallsCollected = true;
+            if (gm.uiManager.IsAlive()) gm.uiManager.HandleReached1Star();
+        }
+        if (!_star1Collected && BallsInBucket >= ballsTo1Star)
+        {
+            _star1Collected = true;
+            Log.Info("1 star!");
+            starsCollected = 1;
+        }
+        if (!_star2Collected && BallsInBucket >= ballsTo2Star)
+        {
+            _star2Collected = true;
+            Log.Info("2 stars!");
+            starsCollected = 2;
+        }
+        if (!_star3Collected && BallsInBucket >= ballsTo3Star)
+        {
+            _star3Collected = true;
+            Log.Info("3 stars!");
+            starsCollected = 3;
+        }
+
+        if (counterUpdateCurrentTime <= 0f)
+        {
+            UpdateBallsLeftText();
+            counterUpdateCurrentTime = counterUpdateCooldown;
+        }
+        else counterUpdateCurrentTime -= Time.DeltaTime;
+
+        if (forcedLevelComplete || !_firstBallCollected || _star3Collected) return;
+        currentTimeToAutoFinish += Time.DeltaTime;
+        if (currentTimeToAutoFinish >= timeToAutoFinish)
+        {
+            Log.Info("Finishing level automatically");
+            gm.ProcessLevelCompleted(0.1f);
+            forcedLevelComplete = true;
+        }
+    }
+
+    /// <summary>
+    /// Ends the level once every ball in play has come to rest twice in a row, 0.6 s apart, and the
+    /// end machine has shown the stars reached. A ball moving during the re-check ends the watch.
+    /// </summary>
+    IEnumerator AsleepWatchCR()
+    {
+        while (true)
+        {
+            while (!(_firstBallCollected && GameManager.Instance.GameStarted)) yield return null;
+            if (!CheckAllSleeping() || forcedLevelComplete)
+            {
+                yield return Wait.Seconds(1f);
+                continue;
+            }
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "All sleeping, checking again in {0} seconds", RecheckDelay));
+            yield return Wait.Seconds(RecheckDelay);
+            if (!CheckAllSleeping() || forcedLevelComplete)
+            {
+                AsleepWatchEnded = true;
+                yield break;
+            }
+            Log.Info("All sleeping again, waiting to drop all balls");
+            yield return Wait.Until(() => !EndLevelMachine.IsAlive() || EndLevelMachine.currentStar >= starsCollected);
+            yield return Wait.Seconds(0.5f);
+            Log.Info("All balls dropped, finishing level");
+            GameManager.Instance.ProcessLevelCompleted(0f);
+            forcedLevelComplete = true;
+            yield break;
+        }
+    }
+
+    /// <summary>True when no ball in play that is awake and simulated moves faster than 0.01.</summary>
+    public bool CheckAllSleeping()
+    {
+        var manager = BallsManager.Of(GameManager.Instance);
+        if (manager == null) return true;
+        foreach (var pair in manager.ActiveBalls)
+        {
+            var obj = pair.Key;
+            if (!obj.IsAlive() || !obj.ActiveInHierarchy) continue;
+            var body = pair.Value.IsAlive() ? pair.Value.Body : obj.GetComponent<Engine.Physics.Rigidbody2D>();
+            if (body == null || body.IsSleeping() || !body.Simulated) continue;
+            if (body.Velocity.Length() > RestingSpeed)
+            {
+                Log.Info("Is not sleeping " + obj.Name + ", breaking");
+                return false;
+            }
+        }
+        return true;
+    }
 }

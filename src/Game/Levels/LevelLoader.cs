@@ -1,12 +1,185 @@
+using System.Globalization;
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Logging;
+using Pebblix.Engine.Random;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Core;
 
 namespace Pebblix.Game.Levels;
 
-/// <summary>Turns a level index into a level instance.</summary>
+/// <summary>
+/// Turns the player's level index into a level instance. The authored list covers the first levels;
+/// every later index gets an "Auto" string made from the index itself, so a given index always
+/// yields the same level and the game never runs out of them.
+/// </summary>
 public class LevelLoader : Component
 {
-    public void Init() { }
-    public Level InstantiateLevel(int level) => null;
-    public string GetCurrLvlString() => "";
+    public const string LevelsPath = "levels/";
+    public const string ChunksPath = "levels/chunks/";
+    public const string AutoKeyword = "Auto";
+    public const string PresetKeyword = "Preset";
+    public const string AutoFormat = "Auto:{0}:{1}";
+    public const int MinAutoLength = 50;
+    public const int MaxAutoLength = 120;
+
+    [Serialized] LevelConfig _levelConfig = new();
+    Chunk[] _chunkTemplates = Array.Empty<Chunk>();
+    public ChunkedLevel ChunkedLevelTemplate;
+    string _cachedCurrentConfig;
+    public bool debugLevel;
+    public string debugPreset;
+
+    public LevelConfig Config { get => _levelConfig; set => _levelConfig = value ?? new LevelConfig(); }
+    public IReadOnlyList<Chunk> ChunkTemplates => _chunkTemplates;
+
+    public void Init()
+    {
+        _levelConfig ??= new LevelConfig();
+        _chunkTemplates = LoadChunkTemplates(_levelConfig.chunks);
+    }
+
+    /// <summary>
+    /// The chunk template of each name, in order; a name without a usable template is logged and
+    /// leaves an empty entry, which the generators skip.
+    /// </summary>
+    public static Chunk[] LoadChunkTemplates(string[] chunkNames)
+    {
+        if (chunkNames == null) return Array.Empty<Chunk>();
+        var result = new Chunk[chunkNames.Length];
+        for (int i = 0; i < chunkNames.Length; i++)
+        {
+            var name = chunkNames[i];
+            if (string.IsNullOrWhiteSpace(name))
+            {
+                Log.Error($"Chunk name {i} in the level configuration is empty");
+                continue;
+            }
+            if (Templates.TryLoad<Chunk>(ChunksPath + name, out var chunk, out var error)) result[i] = chunk;
+            else Log.Error($"Couldn't load chunk: {name} ({error})");
+        }
+        return result;
+    }
+
+    /// <summary>The configuration string of a level index: authored, or "Auto" made from the index.</summary>
+    public string GetConfigString(int level)
+    {
+        if (level < 0) level = 0;
+        var levels = _levelConfig?.levels ?? Array.Empty<string>();
+        if (level < levels.Length) return levels[level];
+        return MakeAutoString(level);
+    }
+
+    /// <summary>"Auto:{seed}:{targetLength}" drawn from the generator seeded with the index; the generator stays seeded.</summary>
+    public static string MakeAutoString(int level)
+    {
+        GameRandom.InitState(level);
+        int seed = GameRandom.Range(int.MinValue, int.MaxValue);
+        int targetLength = GameRandom.Range(MinAutoLength, MaxAutoLength);
+        return string.Format(CultureInfo.InvariantCulture, AutoFormat, seed, targetLength);
+    }
+
+    public Level InstantiateLevel(int level)
+    {
+        if (level < 0) level = 0;
+        var config = GetConfigString(level);
+        _cachedCurrentConfig = config;
+        var built = InstantiateLevelTemplate(GetLevelDefinition(level, config));
+        if (built != null) return built;
+
+        // A bad entry in the list must not leave the player without a level.
+        var fallback = MakeAutoString(level);
+        if (fallback == config) return null;
+        Log.Warning($"Level {level} could not be built from \"{config}\"; playing the generated level \"{fallback}\" instead");
+        _cachedCurrentConfig = fallback;
+        return InstantiateLevelTemplate(GetLevelDefinition(level, fallback));
+    }
+
+    public ILevelDefinition GetLevelDefinition(int id, string configStr)
+    {
+        configStr ??= "";
+        var parts = configStr.Split(':');
+        if (parts.Length == 1)
+        {
+            var name = parts[0];
+            Level template = null;
+            string error = null;
+            if (name.Length == 0 || !Templates.TryLoad(LevelsPath + name, out template, out error))
+            {
+                Log.Info("Couldn't load level: " + name);
+                if (name.Length > 0 && Templates.Exists(LevelsPath + name)) Log.Error(error);
+                return null;
+            }
+            return new LevelDefinition(id, name, template);
+        }
+        if (parts[0] == AutoKeyword)
+        {
+            if (parts.Length < 3 || !TryParseInt(parts[1], out int seed) || !TryParseInt(parts[2], out int targetLength))
+            {
+                Log.Error($"Level configuration \"{configStr}\" is not \"Auto:seed:targetLength\" with two whole numbers");
+                return null;
+            }
+            Log.Info("Generating auto level " + id.ToString(CultureInfo.InvariantCulture) + " with seed: " + seed.ToString(CultureInfo.InvariantCulture)
+                     + " and target length: " + targetLength.ToString(CultureInfo.InvariantCulture));
+            return new ChunkedLevelDefinition(id, seed, targetLength);
+        }
+        if (parts[0] == PresetKeyword)
+        {
+            var pieces = parts[1].Split('.');
+            var ids = new List<int>(pieces.Length);
+            foreach (var piece in pieces)
+            {
+                if (TryParseInt(piece, out int chunkId)) ids.Add(chunkId);
+                else Log.Error($"Level configuration \"{configStr}\": chunk id \"{piece}\" is not a whole number; it is left out");
+            }
+            if (ids.Count == 0)
+            {
+                Log.Error($"Level configuration \"{configStr}\" names no chunk id");
+                return null;
+            }
+            return new PresetLevelDefinition(id, ids.ToArray());
+        }
+        Log.Info("There was an error getting the LevelDefinition");
+        return null;
+    }
+
+    static bool TryParseInt(string s, out int value) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    public Level InstantiateLevelTemplate(ILevelDefinition levelDefinition)
+    {
+        switch (levelDefinition)
+        {
+            case null:
+                return null;
+            case LevelDefinition d:
+                if (d.Template == null) return null;
+                return Templates.Instantiate(d.Template);
+            case PresetLevelDefinition p:
+            {
+                var level = InstantiateShell();
+                if (level != null) level.Generator = new PresetLevelGenerator(p, _chunkTemplates);
+                return level;
+            }
+            case ChunkedLevelDefinition c:
+            {
+                var level = InstantiateShell();
+                if (level != null) level.Generator = new SimpleLevelGenerator(c, _chunkTemplates);
+                return level;
+            }
+            default:
+                return null;
+        }
+    }
+
+    ChunkedLevel InstantiateShell()
+    {
+        if (ChunkedLevelTemplate == null)
+        {
+            Log.Error("The level loader has no chunked level template; chunked levels cannot be built");
+            return null;
+        }
+        return Templates.Instantiate(ChunkedLevelTemplate);
+    }
+
+    public string GetCurrLvlString() => _cachedCurrentConfig;
 }
