@@ -26,6 +26,8 @@ internal sealed class WorldRenderer : IDisposable
     readonly List<WorldText> _texts = new();
     readonly List<LineRenderer> _lines = new();
     readonly List<(MeshRenderer r, float depth)> _blended = new();
+    readonly List<MeshRenderer> _batched = new();
+    SphereBatch _spheres;
 
     public int DrawCalls { get; private set; }
     public int ParticlesDrawn { get; private set; }
@@ -47,6 +49,7 @@ internal sealed class WorldRenderer : IDisposable
         DrawCalls = 0; ParticlesDrawn = 0;
         _meshes.BeginFrame();
         var cam = EngineCamera.Main;
+        _cam = cam;
         if (scene == null || cam == null) return;
         Collect(scene);
 
@@ -76,8 +79,10 @@ internal sealed class WorldRenderer : IDisposable
                 _blended.Add((r, depth));
                 continue;
             }
+            if (Batchable(r, mat)) { _batched.Add(r); continue; }
             DrawRenderer(r, mat);
         }
+        DrawBatched();
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
@@ -129,9 +134,65 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject);
     }
 
+    EngineCamera _cam;
+
+    bool Batchable(MeshRenderer r, EngineMaterial mat)
+        => mat != null && mat.Texture == null && r is ShapeRenderer s && s.Shape == PrimitiveShape.Sphere
+           && ReferenceEquals(MeshFor(r), PrimitiveMeshes.SphereDetail(0));
+
+    unsafe void DrawBatched()
+    {
+        if (_batched.Count == 0) return;
+        _spheres ??= new SphereBatch(PrimitiveMeshes.SphereDetail(0));
+        // Group by the per-draw settings of the shader.
+        _batched.Sort((a, b) =>
+        {
+            var ma = a.SharedMaterial; var mb = b.SharedMaterial;
+            int c = ma.Unlit.CompareTo(mb.Unlit);
+            return c != 0 ? c : ma.Glossiness.CompareTo(mb.Glossiness);
+        });
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Texture = _textures.White;
+        map->Color = Raylib_cs.Color.White;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        var identity = Matrix4x4.Identity;
+        void Draw(Raylib_cs.Mesh m) { Raylib.DrawMesh(m, _material, identity); DrawCalls++; }
+        int i = 0;
+        while (i < _batched.Count)
+        {
+            var first = _batched[i].SharedMaterial;
+            _shader.SetSurface(Vector2.One, Vector2.Zero, first.Unlit, first.Glossiness);
+            _spheres.Begin();
+            for (; i < _batched.Count; i++)
+            {
+                var r = _batched[i];
+                var m = r.SharedMaterial;
+                if (m.Unlit != first.Unlit || m.Glossiness != first.Glossiness) break;
+                _spheres.Add(r.WorldMatrix, m.Color, Draw);
+            }
+            _spheres.Flush(Draw);
+        }
+        _batched.Clear();
+    }
+
+    // Spheres small on screen (most balls) are drawn with fewer vertices; the software GL spends
+    // its time per vertex.
+    Pebblix.Engine.Rendering.Mesh MeshFor(MeshRenderer r)
+    {
+        if (r is not ShapeRenderer s || s.Shape != PrimitiveShape.Sphere || _cam == null) return r.RenderMesh;
+        var pos = r.Transform.Position;
+        float depth = Vector3.Dot(pos - _cam.Transform.Position, _cam.Transform.Forward);
+        if (depth <= 0.01f) return r.RenderMesh;
+        var scale = r.Transform.LossyScale;
+        float diameter = MathF.Max(s.Size.X * MathF.Abs(scale.X), s.Size.Y * MathF.Abs(scale.Y));
+        float px = diameter / _cam.FrustumHeightAtDepth(depth) * Screen.Height;
+        return PrimitiveMeshes.SphereDetail(px < 40f ? 0 : px < 110f ? 1 : 2);
+    }
+
     unsafe void DrawRenderer(MeshRenderer r, EngineMaterial mat)
     {
-        if (!_meshes.TryGet(r.RenderMesh, out var gpu)) return;
+        if (!_meshes.TryGet(MeshFor(r), out var gpu)) return;
         mat ??= DefaultMaterial;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = mat.Texture == null ? _textures.White : _textures.Get(mat.Texture);
@@ -154,7 +215,7 @@ internal sealed class WorldRenderer : IDisposable
 
     unsafe void DrawParticleSpheres(ParticleBurst p)
     {
-        if (!_meshes.TryGet(PrimitiveMeshes.Get(PrimitiveShape.Sphere), out var gpu)) return;
+        if (!_meshes.TryGet(PrimitiveMeshes.SphereDetail(0), out var gpu)) return;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = _textures.White;
         _shader.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0.4f);
@@ -232,6 +293,7 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _spheres?.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }

@@ -37,10 +37,9 @@ internal static class SandboxScene
         camObj.Transform.Position = new Vector3(0, 0, -10);
         var cam = camObj.AddComponent<EngineCamera>();
         cam.FieldOfView = 60f;
-        cam.BackgroundColor = Color.FromHex("#1E2A44");
+        cam.BackgroundColor = Color.FromHex("#2A3A5E");
 
-        // Back wall and side walls: the shaft the balls fall in.
-        Block(scene, "Back", new Vector3(0, 0, 1.2f), new Vector3(6.6f, 13f, 0.2f), Color.FromHex("#2C3E63"), collide: false);
+        // Side walls: the shaft the balls fall in (the camera's background is its back).
         Block(scene, "Left wall", new Vector3(-3.25f, 0, 0.3f), new Vector3(0.3f, 13f, 1.2f), Color.FromHex("#6B4F3A"), collide: true);
         Block(scene, "Right wall", new Vector3(3.25f, 0, 0.3f), new Vector3(0.3f, 13f, 1.2f), Color.FromHex("#6B4F3A"), collide: true);
 

@@ -31,6 +31,19 @@ public static class PrimitiveMeshes
         }
     }
 
+    static readonly Mesh[] _spheres = new Mesh[3];
+
+    /// <summary>
+    /// Spheres in three levels of detail (0 coarse … 2 fine = the one <see cref="Get"/> gives), so a
+    /// renderer can spend fewer vertices on balls that are small on screen.
+    /// </summary>
+    public static Mesh SphereDetail(int level)
+    {
+        level = Math.Clamp(level, 0, 2);
+        if (level == 2) return Get(PrimitiveShape.Sphere);
+        lock (_gate) return _spheres[level] ??= level == 0 ? Sphere(12, 8) : Sphere(16, 11);
+    }
+
     /// <summary>A UV sphere of diameter 1.</summary>
     public static Mesh Sphere(int segments, int rings)
     {
