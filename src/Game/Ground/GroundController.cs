@@ -157,7 +157,7 @@ public class GroundController : Component
 
     public void CutHole(Vector2 position, float radius)
     {
-        _tmpColliders = WithPiecesAround(Physics2D.OverlapCircleAll(position, radius, cuttingLayerMask, -1f, 1f), position, position);
+        _tmpColliders = Physics2D.OverlapCircleAll(position, radius, cuttingLayerMask, -1f, 1f);
         var circle = getCirclePath(position, radius);
         CutAll(_tmpColliders, circle);
     }
@@ -174,36 +174,10 @@ public class GroundController : Component
         var mid = (from + to) * 0.5f;
         float angle = MathF.Atan2(to.Y - mid.Y, to.X - mid.X) * 57.29578f;
         float d = Vector2.Distance(from, to);
-        _tmpColliders = WithPiecesAround(Physics2D.OverlapCapsuleAll(mid, new Vector2(2f * radius + d, 2f * radius), CapsuleDirection2D.Horizontal, angle, cuttingLayerMask, -1f, 1f), from, to);
+        _tmpColliders = Physics2D.OverlapCapsuleAll(mid, new Vector2(2f * radius + d, 2f * radius), CapsuleDirection2D.Horizontal, angle, cuttingLayerMask, -1f, 1f);
         var capsule = GroundClipping.CapsuleOutline(getCirclePath(from, radius), getCirclePath(to, radius), GroundOutlines.CapsuleBand(from, to, radius));
         if (capsule == null) return;
         CutAll(_tmpColliders, capsule);
-    }
-
-    /// <summary>
-    /// The broadphase knows a piece only by its outline's edges, so a cut lying wholly inside a
-    /// piece, clear of its edges, is not reported by the query. Such pieces contain the cut's centre
-    /// points; add them after the queried ones.
-    /// </summary>
-    Collider2D[] WithPiecesAround(Collider2D[] found, Vector2 a, Vector2 b)
-    {
-        var pa = Utils.Convert.ToGroundPoint(a);
-        var pb = Utils.Convert.ToGroundPoint(b);
-        List<Collider2D> extra = null;
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var g = children[i].SceneObject.GetComponent<Ground>();
-            if (!IsCuttable(g) || g.Collider == null || (g.SceneObject.Layer >= 0 && !cuttingLayerMask.Contains(g.SceneObject.Layer))) continue;
-            if (!g.ContainsPoint(pa) && !g.ContainsPoint(pb)) continue;
-            if (Array.IndexOf(found, g.Collider) >= 0) continue;
-            (extra ??= new List<Collider2D>()).Add(g.Collider);
-        }
-        if (extra == null) return found;
-        var merged = new Collider2D[found.Length + extra.Count];
-        found.CopyTo(merged, 0);
-        extra.CopyTo(merged, found.Length);
-        return merged;
     }
 
     void CutAll(Collider2D[] colliders, GroundPath outline)

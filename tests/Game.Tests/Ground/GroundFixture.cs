@@ -24,6 +24,8 @@ sealed class GroundFixture : IDisposable
         Camera = cam.AddComponent<Camera>();
         Camera.FieldOfView = 2f * MathF.Atan(MathF.Tan(17.5f * MathF.PI / 180f) * 960f / 540f) * 180f / MathF.PI;
         Follower = cam.AddComponent<CameraBallFollower>();
+        // Only its start placement is under test; following would bring up the whole game manager.
+        Follower.Enabled = false;
         new SceneObject("StartPoint");
         var level = new SceneObject("Level");
         level.Transform.Position = controllerPosition;
