@@ -53,6 +53,8 @@ internal sealed class DesktopHost
     void Start()
     {
         EngineRuntime.Reset();
+        // The reset seeds the random stream for replayable tests; a player gets a fresh one every run.
+        Pebblix.Engine.Random.GameRandom.Randomize();
         if (!string.IsNullOrWhiteSpace(_o.DataDir)) App.DataDirectory = Path.GetFullPath(_o.DataDir);
         try { Directory.CreateDirectory(App.DataDirectory); }
         catch (Exception e) { Log.Warning($"Data directory '{App.DataDirectory}' could not be made: {e.Message}"); }
