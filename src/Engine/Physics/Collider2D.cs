@@ -76,6 +76,9 @@ public abstract class Collider2D : Component
         return OverlapsCapsule(WorldPose(), point, point, 0f);
     }
 
+    /// <summary>Were this collider and <paramref name="other"/> touching (or overlapping, for triggers) after the last physics step?</summary>
+    public bool IsTouching(Collider2D other) => built && other != null && other.built && PhysicsSystem.Instance.Contacts.Touching(this, other);
+
     /// <summary>The closest point and distance test used by the queries: does the world capsule a-b (radius r) touch the shape?</summary>
     internal bool Overlaps(Vector2 a, Vector2 b, float r) => built && OverlapsCapsule(WorldPose(), a, b, r);
 

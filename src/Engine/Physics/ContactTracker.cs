@@ -59,6 +59,14 @@ internal sealed class ContactTracker
 
     public int PairCount => _pairs.Count;
 
+    /// <summary>Were the two colliders touching after the last step?</summary>
+    public bool Touching(Collider2D a, Collider2D b)
+    {
+        if (a == null || b == null || a == b) return false;
+        if (a.serial > b.serial) (a, b) = (b, a);
+        return _index.ContainsKey(((long)a.serial << 32) | (uint)b.serial);
+    }
+
     public void Clear()
     {
         _pairs.Clear(); _index.Clear(); _begins.Clear(); _events.Clear();

@@ -32,7 +32,9 @@ public class ContactCallbackTests
         Assert.Equal(1, ballRec.TriggerEnters);      // both sides hear it
         Assert.Equal(0, zoneRec.Enters + ballRec.Enters); // a trigger never collides
 
+        Assert.True(zone.IsTouching(ball.GetComponent<CircleCollider2D>()));
         host.StepSeconds(0.6f);
+        Assert.False(zone.IsTouching(ball.GetComponent<CircleCollider2D>()));
         Assert.Equal(1, zoneRec.TriggerEnters);
         Assert.Equal(1, zoneRec.TriggerExits);
         Assert.Equal(new[] { "TriggerEnter:ball", "TriggerExit:ball" }, zoneRec.Events);
