@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 
 namespace Pebblix.Engine.Audio;
@@ -14,27 +15,27 @@ public sealed class AudioSource : Component
     float _volume = 1f, _pitch = 1f;
     bool _mute;
 
-    public AudioClip Clip { get; set; }
+    [Serialized] public AudioClip Clip { get; set; }
     /// <summary>0..1.</summary>
-    public float Volume
+    [Serialized] public float Volume
     {
         get => _volume;
         set { _volume = Mathf.Clamp01(float.IsFinite(value) ? value : 1f); RefreshVolumes(); }
     }
     /// <summary>Playback speed (and pitch); kept within 0.05..4.</summary>
-    public float Pitch
+    [Serialized] public float Pitch
     {
         get => _pitch;
         set { _pitch = float.IsFinite(value) ? value : 1f; foreach (var v in Voices()) AudioSystem.Instance.RefreshPitch(v); }
     }
-    public bool Mute
+    [Serialized] public bool Mute
     {
         get => _mute;
         set { _mute = value; RefreshVolumes(); }
     }
-    public bool Loop { get; set; }
+    [Serialized] public bool Loop { get; set; }
     /// <summary>Starts the clip when the component becomes active (off by default).</summary>
-    public bool PlayOnAwake { get; set; }
+    [Serialized] public bool PlayOnAwake { get; set; }
 
     internal float EffectivePitch => Math.Clamp(_pitch, 0.05f, 4f);
 
