@@ -22,6 +22,8 @@ namespace Pebblix.Desktop.Hosting;
 internal sealed class DesktopHost
 {
     const float FixedFrame = 1f / 60f;
+    /// <summary>The game is portrait 9:16 whatever the window; the rest of the window is bars.</summary>
+    const float ViewAspect = 540f / 960f;
     readonly DesktopOptions _o;
     FileLogSink _fileLog;
     SqliteKeyValueStore _store;
@@ -87,7 +89,8 @@ internal sealed class DesktopHost
 
     int RunHeadless()
     {
-        Screen.Set(_o.Width, _o.Height);
+        var headlessView = Viewport.Fit(_o.Width, _o.Height, ViewAspect);
+        Screen.Set(headlessView.Width, headlessView.Height);
         LoadFirstScene();
         var stats = new FrameStats();
         var sw = Stopwatch.StartNew();
@@ -120,7 +123,7 @@ internal sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
         Raylib.SetWindowMinSize(135, 240);
         if (_o.Fullscreen) ToggleFullscreen();
-        float aspect = (float)_o.Width / _o.Height;
+        float aspect = ViewAspect;
         int fps = _o.TargetFps;
         bool fpsFromGame = !_o.TargetFpsGiven;
         if (fpsFromGame) fps = Time.TargetFrameRate;

@@ -40,7 +40,8 @@ internal sealed class RaylibInputSource : IInputSource
         var mouse = vp.ToView(Raylib.GetMousePosition());
         snapshot.HasMouse = true;
         snapshot.MousePosition = mouse;
-        snapshot.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        snapshot.SetMouseButton(0, left);
         snapshot.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         snapshot.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
 
@@ -51,7 +52,7 @@ internal sealed class RaylibInputSource : IInputSource
             for (int i = 0; i < touches; i++)
                 snapshot.AddPointer(Raylib.GetTouchPointId(i), vp.ToView(Raylib.GetTouchPosition(i)));
         }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        else if (left)
         {
             snapshot.AddPointer(0, mouse);
         }

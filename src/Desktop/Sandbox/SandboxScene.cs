@@ -71,7 +71,7 @@ internal static class SandboxScene
         var zoneView = zone.AddComponent<ShapeRenderer>();
         zoneView.Shape = PrimitiveShape.Quad;
         zoneView.Size = new Vector3(2.6f, 0.9f, 1f);
-        zoneView.SharedMaterial = new Material(new Color(1f, 0.85f, 0.3f, 0.3f)) { Unlit = true };
+        zoneView.SharedMaterial = new Material(new Color(1f, 0.72f, 0.05f, 0.45f)) { Unlit = true };
         var edge = zone.AddComponent<LineRenderer>();
         edge.UseWorldSpace = false;
         edge.Loop = true;
