@@ -43,9 +43,10 @@ public static class GroundClipping
         c.Clear();
         c.AddSubject(ToPath64(subject));
         c.AddClip(ToPath64(clip));
-        var solution = new Paths64();
+        var tree = _tree ??= new PolyTree64();
+        tree.Clear();
         bool ok;
-        try { ok = c.Execute(ClipType.Difference, FillRule.EvenOdd, solution); }
+        try { ok = c.Execute(ClipType.Difference, FillRule.EvenOdd, tree); }
         catch (Exception) { ok = false; }
         c.Clear();
         if (!ok)
@@ -53,43 +54,89 @@ public static class GroundClipping
             Log.Info("Path invalid for clipping");
             return false;
         }
-        SimplifyInto(solution, pieces);
+        var outers = new List<(Path64 outer, Paths64 holes)>();
+        CollectOuters(tree, outers);
+        // Cleaning rarely removes a vertex from a fresh difference; only then can an outline touch
+        // or cross itself and need the full simplification.
+        bool changed = false;
+        foreach (var (outer, holes) in outers)
+        {
+            if (Clipper.SimplifyPath(outer, CleanDistance, true).Count != outer.Count) { changed = true; break; }
+            foreach (var h in holes)
+                if (Clipper.SimplifyPath(h, CleanDistance, true).Count != h.Count) { changed = true; break; }
+            if (changed) break;
+        }
+        if (changed)
+        {
+            var all = new Paths64();
+            foreach (var (outer, holes) in outers) { all.Add(outer); all.AddRange(holes); }
+            SimplifyInto(all, pieces);
+            return true;
+        }
+        foreach (var (outer, holes) in outers)
+        {
+            if (holes.Count == 0) pieces.Add(ToGroundPath(outer));
+            else SplitOpen(outer, holes, pieces, 0);
+        }
         return true;
     }
 
-    /// <summary>The capsule from two end circles and the band between them; null when the union is empty.</summary>
+    /// <summary>
+    /// The capsule from two end circles and the band between them; null when there is nothing.
+    /// The circles and the band are convex and the band runs along the circles' tangents, so their
+    /// union is their convex hull, apart from slivers a hundredth of a unit deep where the band's
+    /// corners stand out of the polygonal circles: the hull fills those in. Building the hull
+    /// directly costs a fraction of a boolean union and leaves no notches for later cuts to catch on.
+    /// </summary>
     public static GroundPath CapsuleOutline(GroundPath circleFrom, GroundPath circleTo, GroundPath band)
     {
-        var c = Engine;
-        c.Clear();
-        c.AddSubject(ToPath64(circleFrom));
-        c.AddSubject(ToPath64(circleTo));
-        c.AddSubject(ToPath64(band));
-        var union = new Paths64();
-        bool ok;
-        try { ok = c.Execute(ClipType.Union, FillRule.NonZero, union); }
-        catch (Exception) { ok = false; }
-        c.Clear();
-        if (!ok) return null;
-        var cleaned = Clipper.SimplifyPaths(union, CleanDistance, true);
-        var simple = Clipper.Union(cleaned, FillRule.EvenOdd);
-        return simple.Count == 0 ? null : ToGroundPath(simple[0]);
+        int n = circleFrom.Count + circleTo.Count + band.Count;
+        if (n < 3) return null;
+        var pts = new GroundPoint[n];
+        circleFrom.CopyTo(pts, 0);
+        circleTo.CopyTo(pts, circleFrom.Count);
+        band.CopyTo(pts, circleFrom.Count + circleTo.Count);
+        var hull = ConvexHull(pts);
+        return hull.Count < 3 ? null : hull;
     }
+
+    /// <summary>Counter-clockwise convex hull (monotone chain), exact on path units; collinear points dropped.</summary>
+    public static GroundPath ConvexHull(GroundPoint[] pts)
+    {
+        Array.Sort(pts, static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        int n = pts.Length;
+        var hull = new GroundPoint[2 * n];
+        int k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0) k--;
+            hull[k++] = pts[i];
+        }
+        for (int i = n - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0) k--;
+            hull[k++] = pts[i];
+        }
+        var path = new GroundPath(Math.Max(0, k - 1));
+        for (int i = 0; i < k - 1; i++) path.Add(hull[i]);
+        return path;
+    }
+
+    static double Cross(GroundPoint o, GroundPoint a, GroundPoint b)
+        => (double)(a.X - o.X) * (b.Y - o.Y) - (double)(a.Y - o.Y) * (b.X - o.X);
 
     /// <summary>Clean by distance, resolve self-intersections (even-odd) and open any holes.</summary>
     public static void SimplifyInto(Paths64 paths, List<GroundPath> pieces)
     {
         if (paths.Count == 0) return;
         var cleaned = Clipper.SimplifyPaths(paths, CleanDistance, true);
-        var tree = _tree ??= new PolyTree64();
-        tree.Clear();
+        var tree = new PolyTree64();
         var c = Engine;
         c.Clear();
         c.AddSubject(cleaned);
         try { c.Execute(ClipType.Union, FillRule.EvenOdd, tree); }
         catch (Exception) { c.Clear(); Log.Info("Path invalid for clipping"); return; }
         c.Clear();
-        // Walk before the tree is reused by a split.
         var outers = new List<(Path64 outer, Paths64 holes)>();
         CollectOuters(tree, outers);
         foreach (var (outer, holes) in outers)
@@ -103,11 +150,11 @@ public static class GroundClipping
     {
         for (int i = 0; i < node.Count; i++)
         {
-            var outer = (PolyPath64)node[i];
+            var outer = node[i];
             var holes = new Paths64();
             for (int j = 0; j < outer.Count; j++)
             {
-                var hole = (PolyPath64)outer[j];
+                var hole = outer[j];
                 holes.Add(hole.Polygon);
                 // Islands inside a hole are pieces of their own.
                 CollectOuters(hole, outers);

@@ -4,10 +4,10 @@ using Clipper2Lib;
 namespace Pebblix.Game.Ground;
 
 /// <summary>
-/// Triangulates a piece's outline into indices over its own points. Simple outlines come out
-/// facing the camera (clockwise on screen, whatever the outline's winding); an outline the
-/// clipper's triangulator rejects falls back to ear clipping in the outline's own winding, which
-/// the face then checks and mirrors if it looks away.
+/// Triangulates a piece's outline into indices over its own points. Simple outlines are ear-clipped
+/// and come out facing the camera (clockwise on screen, whatever the outline's winding); others go
+/// to the clipper's triangulator, and what it rejects falls back to ear clipping in the outline's own
+/// winding, which the face then checks and mirrors if it looks away.
 /// </summary>
 public static class GroundTriangulator
 {
@@ -17,6 +17,22 @@ public static class GroundTriangulator
     {
         int n = points.Length;
         if (n < 3) return Array.Empty<int>();
+        // Simple outlines (all the clipper produces) are ear-clipped: a few microseconds a piece.
+        if (IsSimple(points))
+        {
+            var ears = EarClip(points, out bool complete);
+            if (complete)
+            {
+                if (SignedArea2(points) > 0f) FlipAll(ears);
+                return ears;
+            }
+        }
+        return TriangulateWithClipper(points);
+    }
+
+    static int[] TriangulateWithClipper(Vector2[] points)
+    {
+        int n = points.Length;
         var index = _index ??= new Dictionary<Point64, int>();
         index.Clear();
         var path = new Path64(n);
@@ -27,8 +43,6 @@ public static class GroundTriangulator
             path.Add(p);
             index.TryAdd(p, i);
         }
-        if (n == 3) return Clipper.Area(path) > 0 ? new[] { 0, 2, 1 } : new[] { 0, 1, 2 };
-
         Paths64 triangles;
         TriangulateResult result;
         try { result = Clipper.Triangulate(new Paths64 { path }, out triangles, false); }
@@ -40,19 +54,60 @@ public static class GroundTriangulator
             foreach (var t in triangles)
             {
                 if (t.Count != 3 || !index.TryGetValue(t[0], out int a) || !index.TryGetValue(t[1], out int b) || !index.TryGetValue(t[2], out int c))
-                    return EarClip(points);
+                    return EarClip(points, out _);
                 // Clockwise on screen faces the camera.
                 if (Clipper.Area(t) > 0) { tris[k++] = a; tris[k++] = c; tris[k++] = b; }
                 else { tris[k++] = a; tris[k++] = b; tris[k++] = c; }
             }
             return tris;
         }
-        return EarClip(points);
+        return EarClip(points, out _);
+    }
+
+    static void FlipAll(int[] tris)
+    {
+        for (int k = 0; k + 2 < tris.Length; k += 3) (tris[k + 1], tris[k + 2]) = (tris[k + 2], tris[k + 1]);
+    }
+
+    static float SignedArea2(Vector2[] points)
+    {
+        float area2 = 0f;
+        int n = points.Length;
+        for (int i = 0; i < n; i++) { var a = points[i]; var b = points[(i + 1) % n]; area2 += a.X * b.Y - b.X * a.Y; }
+        return area2;
+    }
+
+    /// <summary>No two non-adjacent edges meet (quadratic, but outlines are tens of points).</summary>
+    public static bool IsSimple(Vector2[] p)
+    {
+        int n = p.Length;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = p[i], b = p[(i + 1) % n];
+            for (int j = i + 2; j < n; j++)
+            {
+                if (i == 0 && j == n - 1) continue;
+                if (SegmentsMeet(a, b, p[j], p[(j + 1) % n])) return false;
+            }
+        }
+        return true;
+    }
+
+    static bool SegmentsMeet(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        if (MathF.Max(a.X, b.X) < MathF.Min(c.X, d.X) || MathF.Max(c.X, d.X) < MathF.Min(a.X, b.X) ||
+            MathF.Max(a.Y, b.Y) < MathF.Min(c.Y, d.Y) || MathF.Max(c.Y, d.Y) < MathF.Min(a.Y, b.Y)) return false;
+        float d1 = Cross(c, d, a), d2 = Cross(c, d, b), d3 = Cross(a, b, c), d4 = Cross(a, b, d);
+        return ((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0));
     }
 
     /// <summary>Plain ear clipping; triangles keep the winding of the outline as given.</summary>
-    public static int[] EarClip(Vector2[] points)
+    public static int[] EarClip(Vector2[] points) => EarClip(points, out _);
+
+    /// <param name="complete">False when no ear was left and the rest had to be fanned.</param>
+    public static int[] EarClip(Vector2[] points, out bool complete)
     {
+        complete = true;
         int n = points.Length;
         if (n < 3) return Array.Empty<int>();
         var remaining = new List<int>(n);
@@ -84,7 +139,7 @@ public static class GroundTriangulator
                 break;
             }
             // No ear (self-intersecting or degenerate): fan the rest so something is drawn.
-            if (!clipped) break;
+            if (!clipped) { complete = false; break; }
         }
         for (int i = 1; i + 1 < remaining.Count; i++) { result.Add(remaining[0]); result.Add(remaining[i]); result.Add(remaining[i + 1]); }
         return result.ToArray();
