@@ -91,6 +91,9 @@ internal sealed class DesktopHost
     {
         var headlessView = Viewport.Fit(_o.Width, _o.Height, ViewAspect);
         Screen.Set(headlessView.Width, headlessView.Height);
+        // No fingers headless; installing the empty source also puts the input system in the loop
+        // before the first frame rather than in the middle of one.
+        Pebblix.Engine.Input.Input.SetSource(null);
         LoadFirstScene();
         var stats = new FrameStats();
         var sw = Stopwatch.StartNew();
