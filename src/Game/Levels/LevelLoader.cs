@@ -32,6 +32,9 @@ public class LevelLoader : Component
     public LevelConfig Config { get => _levelConfig; set => _levelConfig = value ?? new LevelConfig(); }
     public IReadOnlyList<Chunk> ChunkTemplates => _chunkTemplates;
 
+    /// <summary>Uses chunk templates made elsewhere instead of loading the configured names.</summary>
+    public void UseChunkTemplates(Chunk[] templates) => _chunkTemplates = templates ?? Array.Empty<Chunk>();
+
     public void Init()
     {
         _levelConfig ??= new LevelConfig();
@@ -146,6 +149,13 @@ public class LevelLoader : Component
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
     public Level InstantiateLevelTemplate(ILevelDefinition levelDefinition)
+    {
+        var level = Instantiate(levelDefinition);
+        if (level != null) level.definition = levelDefinition;
+        return level;
+    }
+
+    Level Instantiate(ILevelDefinition levelDefinition)
     {
         switch (levelDefinition)
         {
