@@ -42,6 +42,9 @@ internal sealed class SandboxGround : Component
         Rebuild();
     }
 
+    /// <summary>Share of the interval gone until the next shape, 0..1.</summary>
+    public float Progress => Interval <= 0f ? 1f : 1f - Math.Clamp((_next - Pebblix.Engine.Frames.Time.GameTime) / Interval, 0f, 1f);
+
     protected override void Update()
     {
         if (Pebblix.Engine.Frames.Time.GameTime < _next) return;

@@ -59,7 +59,7 @@ internal static class SandboxScene
 
         var ground = new SceneObject("Ground", scene);
         ground.AddComponent<PolygonCollider2D>();
-        ground.AddComponent<SandboxGround>();
+        var groundShape = ground.AddComponent<SandboxGround>();
 
         var zone = new SceneObject("Tint zone", scene);
         zone.Transform.Position = new Vector3(1.2f, 0.6f, 0f);
@@ -90,7 +90,7 @@ internal static class SandboxScene
         spawner.Target = balls;
         spawner.Counter = counter;
 
-        BuildUi(scene, spawner);
+        BuildUi(scene, spawner, groundShape);
     }
 
     static void Block(Scene scene, string name, Vector3 pos, Vector3 size, Color color, bool collide)
@@ -104,10 +104,16 @@ internal static class SandboxScene
         if (collide) o.AddComponent<BoxCollider2D>().Size = new Vector2(size.X, size.Y);
     }
 
-    static void BuildUi(Scene scene, SandboxSpawner spawner)
+    static void BuildUi(Scene scene, SandboxSpawner spawner, SandboxGround ground)
     {
         var canvasObj = new SceneObject("Canvas", scene);
         var canvas = canvasObj.AddComponent<Canvas>();
+
+        var panel = Child(canvasObj, "Title panel", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(760, 130));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Color = new Color(0f, 0f, 0f, 0.28f);
+        panelImage.CornerRadius = 30f;
+        panelImage.RaycastTarget = false;
 
         var title = Child(canvasObj, "Title", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(900, 110));
         var titleText = title.AddComponent<Text>();
@@ -149,6 +155,21 @@ internal static class SandboxScene
         stars.AddComponent<Image>().Sprite = "ui/star";
         var coin = Child(canvasObj, "Coin", new Vector2(0.5f, 1f), new Vector2(0, -210), new Vector2(100, 100));
         coin.AddComponent<Image>().Sprite = "ui/coin";
+
+        var timerBack = Child(canvasObj, "Timer back", new Vector2(1f, 0f), new Vector2(-110, 150), new Vector2(120, 120));
+        var back = timerBack.AddComponent<Image>();
+        back.Sprite = "ui/circle";
+        back.Color = new Color(0f, 0f, 0f, 0.3f);
+        var timer = Child(timerBack, "Timer", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var pie = timer.AddComponent<Image>();
+        pie.Sprite = "ui/circle";
+        pie.Type = ImageType.Filled;
+        pie.FillMethod = FillMethod.Radial360;
+        pie.FillOrigin = 2;
+        pie.Color = Color.FromHex("#FFD23F");
+        var timerLogic = timer.AddComponent<SandboxTimer>();
+        timerLogic.Pie = pie;
+        timerLogic.Ground = ground;
 
         var touches = new SceneObject("Touches", scene);
         touches.Transform.SetParent(canvasObj.Transform, false);
