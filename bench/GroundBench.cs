@@ -20,7 +20,8 @@ namespace Pebblix.Bench;
 [MemoryDiagnoser]
 public class GroundBench
 {
-    const int Pool = 400;
+    // About a level's worth of pieces in the world: the overlap query syncs every collider first.
+    const int Pool = 20;
     const float StripHeight = 1.1618f;
 
     HeadlessHost _host;
