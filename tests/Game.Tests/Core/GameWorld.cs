@@ -1,0 +1,62 @@
+using Pebblix.Engine.Hosting;
+using Pebblix.Engine.Logging;
+using Pebblix.Engine.Scenes;
+using Pebblix.Game.Balls;
+using Pebblix.Game.Core;
+using Pebblix.Game.Economy;
+using Pebblix.Game.Levels;
+using Pebblix.Game.Services;
+
+namespace Pebblix.Game.Tests.Core;
+
+/// <summary>
+/// A main scene built in code around the game manager: fader, lives, balls registry and a loader whose
+/// levels are "levels/TestLevel" (a bare level) and one that does not exist. No UI manager: the
+/// tests drive the game manager's own calls.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly TempContent Content;
+    public readonly MemoryLogSink Log = new();
+    public readonly RecordingAnalytics Analytics = new();
+    public GameManager Manager;
+    public LivesController Lives;
+    public LevelLoader Loader;
+    public UIFader Fader;
+
+    public GameWorld(params string[] levels)
+    {
+        Content = new TempContent()
+            .Write("levels/TestLevel", "{ 'name': 'TestLevel', 'components': [ { 'type': 'Level' } ] }");
+        Engine.Logging.Log.AddSink(Log);
+        AnalyticsManager.Service = Analytics;
+
+        Fader = FaderRig.Build();
+        new SceneObject("BallsManager").AddComponent<BallsManager>();
+        var livesObject = new SceneObject("Lives");
+        Lives = livesObject.AddComponent<LivesController>();
+        var loaderObject = new SceneObject("LevelLoader");
+        Loader = loaderObject.AddComponent<LevelLoader>();
+        Loader.Config = new LevelConfig { levels = levels.Length > 0 ? levels : new[] { "TestLevel", "TestLevel", "TestLevel" } };
+
+        var gmObject = new SceneObject("GameManager");
+        gmObject.SetActive(false);
+        Manager = gmObject.AddComponent<GameManager>();
+        Manager.LivesController = Lives;
+        gmObject.SetActive(true);
+    }
+
+    public GameData Data => Manager.Data;
+    public Level Level => Manager.CurrentLevel;
+
+    /// <summary>The first frame (and a little more): the level is built and the fade-in has begun.</summary>
+    public void Launch() => Host.Step();
+
+    public void Dispose()
+    {
+        Engine.Logging.Log.RemoveSink(Log);
+        Host.Dispose();
+        Content.Dispose();
+    }
+}
