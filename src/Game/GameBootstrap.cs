@@ -8,5 +8,6 @@ public static class GameBootstrap
 {
     public static void Register()
     {
+        Ground.DigScene.Register();
     }
 }
