@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Pebblix.Engine.Hosting;
@@ -21,7 +20,6 @@ namespace Pebblix.Bench;
 /// Target: our layer costs under 25 % more than the solver alone.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12, invocationCount: 1)]
 public class PhysicsBench
 {
     const int Rows = 30, Balls = 300;
