@@ -7,8 +7,8 @@ namespace Pebblix.Engine.Physics;
 /// <summary>
 /// A falling, spinning body for debris: gravity, drag, forces and impulses, no collisions. Integrated in
 /// the fixed step straight on the transform (moving the transform by code moves the body).
-/// <see cref="AngularVelocity"/> is in radians per second about the world axes, capped by
-/// <see cref="MaxAngularVelocity"/> as usual engines do. The inertia is taken as the mass about every axis.
+/// <see cref="AngularVelocity"/> is in radians per second about the world axes (uncapped unless
+/// <see cref="MaxAngularVelocity"/> is set). The inertia is taken as the mass about every axis.
 /// </summary>
 public sealed class Rigidbody3D : Component
 {
@@ -20,7 +20,8 @@ public sealed class Rigidbody3D : Component
     [Serialized] public float AngularDrag { get; set; } = 0.05f;
     [Serialized] public bool UseGravity { get; set; } = true;
     [Serialized] public bool IsKinematic { get; set; }
-    [Serialized] public float MaxAngularVelocity { get; set; } = 7f;
+    /// <summary>Cap on the spin in radians per second; infinite by default.</summary>
+    [Serialized] public float MaxAngularVelocity { get; set; } = float.PositiveInfinity;
     public Vector3 Velocity { get; set; }
     Vector3 _angular;
 
@@ -37,7 +38,7 @@ public sealed class Rigidbody3D : Component
     {
         float max = MaxAngularVelocity;
         float l2 = w.LengthSquared();
-        return max > 0f && l2 > max * max ? w * (max / MathF.Sqrt(l2)) : w;
+        return max > 0f && !float.IsPositiveInfinity(max) && l2 > max * max ? w * (max / MathF.Sqrt(l2)) : w;
     }
 
     protected internal override void OnEnable() => PhysicsSystem.Instance.Register(this);

@@ -185,8 +185,11 @@ public class BodyTests
         float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(o.Transform.Rotation.W), 0f, 1f));
         Assert.InRange(turned, 2.8f, 3.01f);
 
+        rb.AngularVelocity = new Vector3(30, -4, 0);
+        Assert.Equal(new Vector3(30, -4, 0), rb.AngularVelocity);   // as set: no cap by default
+        rb.MaxAngularVelocity = 7f;
         rb.AngularVelocity = new Vector3(30, 0, 0);
-        Assert.Equal(rb.MaxAngularVelocity, rb.AngularVelocity.Length(), 3);
+        Assert.Equal(7f, rb.AngularVelocity.Length(), 3);
         rb.UseGravity = false;
         rb.Velocity = Vector3.Zero;
         host.Step(10);
