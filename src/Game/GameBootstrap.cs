@@ -9,5 +9,8 @@ public static class GameBootstrap
     public static void Register()
     {
         Ground.DigScene.Register();
+        // "Boot" and "MainScene" come from content/scenes; the shared sounds are made in code.
+        Services.GameSounds.Register();
+        Balls.BallSounds.Register();
     }
 }
