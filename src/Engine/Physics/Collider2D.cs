@@ -239,6 +239,7 @@ public abstract class Collider2D : Component
         }
         if (s != scale) { Rebuild(); return; }
         var pose = Pose2D.Of(t);
+        if (!float.IsFinite(pose.P.X) || !float.IsFinite(pose.P.Y) || !float.IsFinite(pose.Angle)) return;
         var bp = body.Position;
         if (bp.X != pose.P.X || bp.Y != pose.P.Y || MathF.Abs(Pose2D.WrapAngle(body.Rotation - pose.Angle)) > 1e-6f)
             body.SetTransform(new AVec(pose.P.X, pose.P.Y), pose.Angle);

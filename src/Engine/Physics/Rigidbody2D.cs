@@ -112,6 +112,12 @@ public sealed class Rigidbody2D : Component
         if (body == null) return;
         var t = Transform;
         var pose = Pose2D.Of(t);
+        syncedVersion = t.Version;
+        if (!float.IsFinite(pose.P.X) || !float.IsFinite(pose.P.Y) || !float.IsFinite(pose.Angle))
+        {
+            Logging.Log.Warning($"Rigidbody2D on '{Name}': transform moved to an invalid place {pose.P}; the body stays where it was");
+            return;
+        }
         // Keep the body's winding: its angle is not wrapped, the transform's is.
         float angle = body.Rotation + Pose2D.WrapAngle(pose.Angle - body.Rotation);
         body.SetTransform(new AVec(pose.P.X, pose.P.Y), angle);
