@@ -23,6 +23,8 @@ public class AccordionMesh : Component
     /// <summary>A cap plate on top, as tall as this.</summary>
     public float capHeight = 0.16f;
     public float capOverhang = 0.08f;
+    /// <summary>Brightness of every other fold, so the folds read at a glance.</summary>
+    public float foldShade = 0.78f;
 
     protected override void Awake() => Build();
 
@@ -30,17 +32,19 @@ public class AccordionMesh : Component
     {
         var renderer = GetComponent<BlendShapeRenderer>();
         if (renderer == null) return;
-        var stretched = MakeVertices(extendedHeight, innerRatio, out var triangles);
-        var squashed = MakeVertices(squashedHeight, squashedInnerRatio, out _);
-        var mesh = new Mesh("Accordion") { Vertices = stretched, Triangles = triangles };
+        var stretched = MakeVertices(extendedHeight, innerRatio, out var triangles, out var colors);
+        var squashed = MakeVertices(squashedHeight, squashedInnerRatio, out _, out _);
+        var mesh = new Mesh("Accordion") { Vertices = stretched, Triangles = triangles, Colors = colors };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         renderer.BaseMesh = mesh;
         if (renderer.BlendShapeCount == 0) renderer.AddBlendShape("Squashed", squashed);
     }
 
-    Vector3[] MakeVertices(float height, float inner, out int[] triangles)
+    Vector3[] MakeVertices(float height, float inner, out int[] triangles, out Color[] colors)
     {
+        var shades = new List<Color>();
+        var shade = Color.White;
         int levels = Math.Max(1, folds) * 2 + 1;
         var verts = new List<Vector3>();
         var tris = new List<int>();
@@ -57,6 +61,7 @@ public class AccordionMesh : Component
             // Own vertices per face keep the folds crisp (flat normals).
             int i = verts.Count;
             verts.Add(a); verts.Add(b); verts.Add(c); verts.Add(d);
+            for (int k = 0; k < 4; k++) shades.Add(shade);
             tris.Add(i); tris.Add(i + 2); tris.Add(i + 1);
             tris.Add(i); tris.Add(i + 3); tris.Add(i + 2);
         }
@@ -77,11 +82,14 @@ public class AccordionMesh : Component
             float y = bodyHeight * i / (levels - 1);
             float s = i % 2 == 0 ? 1f : inner;
             var ring = Ring(y, s, hw0, hd0);
+            float f = i % 2 == 1 ? 1f : foldShade;
+            shade = new Color(f, f, f, 1f);
             if (prev != null) Band(prev, ring);
             prev = ring;
         }
 
         // Cap: a slightly wider plate on top.
+        shade = Color.White;
         float cw = hw0 + capOverhang, cd = hd0 + capOverhang;
         var capLo = Ring(bodyHeight, 1f, cw, cd);
         var capHi = Ring(bodyHeight + capHeight, 1f, cw, cd);
@@ -90,6 +98,7 @@ public class AccordionMesh : Component
         Quad(capLo[3], capLo[2], capLo[1], capLo[0]);
 
         triangles = tris.ToArray();
+        colors = shades.ToArray();
         return verts.ToArray();
     }
 }

@@ -37,6 +37,9 @@ public class EndLevelMachine : Component
 
     protected override void Awake() => SetLength(currentPerc);
 
+    // Again once every part has built its shapes.
+    protected override void Start() => SetLength(currentPerc);
+
     /// <summary>Arrival sound: balls within 0.1 s of the last one are silent.</summary>
     public void BallEntered()
     {
