@@ -1,16 +1,171 @@
+using System.Collections;
+using System.Numerics;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Tweens;
+using Pebblix.Engine.UI;
+using Pebblix.Game.Core;
+using Pebblix.Game.Economy;
+using Pebblix.Game.Services;
 
 namespace Pebblix.Game.UI;
 
-/// <summary>The page shown over a level before it is played.</summary>
+/// <summary>
+/// The page over a level before it is played: the lives and gold counters, the info and debug buttons,
+/// the chest, the tap-to-play prompt, a darkened backdrop and the full-screen tap area that starts the
+/// level. The lives icon is handled apart: it stays when a level starts, is punched and then leaves.
+/// </summary>
 public class GamePageController : Component
 {
-    public void Init() { }
-    public void HideAllIconsImmediate() { }
-    public void HideAllIconsButLives() { }
-    public void ShowAllIcons(bool forceStart) { }
-    public void ShowLivesIcon() { }
-    public void HideLivesIcon() { }
-    public void PunchLivesIcon() { }
-    public void PunchGoldIcon() { }
+    public const string DebugPanelName = "DebugPanel";
+
+    public List<IconAnimation> icons = new();
+    public IconAnimation livesIcon, goldIcon, debugIcon, infoButton;
+    public Image blackBackImage;
+    public CanvasGroup tapToPlayAlpha;
+    public Image startGameTouchImage;
+    public ChestButton chestButton;
+    public CanvasGroup fadeContent;
+
+    Routine _show;
+
+    static bool Debug => GameManager.DebugMode;
+
+    protected override void Awake()
+    {
+        Wire(infoButton, InfoButtonPressed);
+        Wire(debugIcon, ToggleDebugPanel);
+    }
+
+    static void Wire(IconAnimation icon, Action action)
+    {
+        var b = icon.IsAlive() ? icon.GetComponent<Button>() : null;
+        b?.OnClick.AddListener(action);
+    }
+
+    protected override void Start()
+    {
+        if (!Debug && debugIcon.IsAlive()) debugIcon.SceneObject.SetActive(false);
+    }
+
+    /// <summary>True while the tap area takes taps.</summary>
+    public bool TapAreaOn => startGameTouchImage.IsAlive() && startGameTouchImage.RaycastTarget;
+
+    void SetTapArea(bool on)
+    {
+        if (startGameTouchImage.IsAlive()) startGameTouchImage.RaycastTarget = on;
+    }
+
+    IEnumerable<IconAnimation> Row()
+    {
+        foreach (var i in icons) yield return i;
+        yield return goldIcon;
+        yield return infoButton;
+        if (Debug) yield return debugIcon;
+    }
+
+    public void Init()
+    {
+        if (chestButton.IsAlive()) chestButton.Refresh(GameManager.Instance.Data.GetCurrentStars());
+    }
+
+    public void HideImmediate()
+    {
+        foreach (var i in icons) if (i.IsAlive()) i.OutInmediate();
+    }
+
+    public void HideAllIconsImmediate()
+    {
+        StopShow();
+        foreach (var i in Row()) if (i.IsAlive()) i.OutInmediate();
+        if (livesIcon.IsAlive()) livesIcon.OutInmediate();
+        if (tapToPlayAlpha.IsAlive()) { Tweens.Kill(tapToPlayAlpha); tapToPlayAlpha.Alpha = 0f; }
+        if (blackBackImage.IsAlive()) { Tweens.Kill(blackBackImage); blackBackImage.Alpha = 0f; }
+        if (fadeContent.IsAlive()) { Tweens.Kill(fadeContent); fadeContent.Alpha = 0f; }
+        SetTapArea(false);
+    }
+
+    public void HideAllIconsButLives()
+    {
+        StopShow();
+        foreach (var i in Row()) if (i.IsAlive()) i.DoOutAnim();
+        if (tapToPlayAlpha.IsAlive()) { Tweens.Kill(tapToPlayAlpha); tapToPlayAlpha.TweenAlpha(0f, 0.3f).SetEase(Ease.OutCirc); }
+        if (blackBackImage.IsAlive()) { Tweens.Kill(blackBackImage); blackBackImage.TweenAlpha(0f, 0.7f).SetEase(Ease.OutCirc); }
+        if (fadeContent.IsAlive()) { Tweens.Kill(fadeContent); fadeContent.TweenAlpha(0f, 0.7f).SetEase(Ease.OutCirc); }
+        SetTapArea(false);
+    }
+
+    public void ShowAllIcons(bool forceStart)
+    {
+        StopShow();
+        SetTapArea(true);
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            Log.Info("The game page is inactive; its icons are shown when it is");
+            return;
+        }
+        _show = StartRoutine(ShowRoutine(forceStart));
+    }
+
+    IEnumerator ShowRoutine(bool forceStart)
+    {
+        if (blackBackImage.IsAlive()) { Tweens.Kill(blackBackImage); blackBackImage.TweenAlpha(0.4f, 0.7f).SetEase(Ease.InOutCubic); }
+        if (fadeContent.IsAlive()) { Tweens.Kill(fadeContent); fadeContent.TweenAlpha(1f, 0.7f).SetEase(Ease.OutCirc); }
+        if (!forceStart) yield return Wait.Seconds(0.1f);
+        foreach (var i in icons) if (i.IsAlive()) i.DoInAnim(forceStart);
+        if (livesIcon.IsAlive()) livesIcon.DoInAnim(forceStart);
+        if (goldIcon.IsAlive()) goldIcon.DoInAnim(forceStart);
+        if (infoButton.IsAlive()) infoButton.DoInAnim(forceStart);
+        if (Debug && debugIcon.IsAlive()) debugIcon.DoInAnim(forceStart);
+        if (tapToPlayAlpha.IsAlive())
+        {
+            Tweens.Kill(tapToPlayAlpha);
+            tapToPlayAlpha.Alpha = 0f;
+            tapToPlayAlpha.TweenAlpha(1f, 0.4f).SetEase(Ease.InCubic);
+        }
+        _show = null;
+    }
+
+    void StopShow()
+    {
+        if (_show != null) { StopRoutine(_show); _show = null; }
+    }
+
+    public void ShowLivesIcon() { if (livesIcon.IsAlive()) livesIcon.DoInAnim(false); }
+    public void HideLivesIcon() { if (livesIcon.IsAlive()) livesIcon.DoOutAnim(); }
+
+    public void PunchLivesIcon() => Punch(livesIcon, -0.1f, 12.1f);
+    public void PunchGoldIcon() => Punch(goldIcon, 0.05f, 5f);
+
+    // The punch works on the icon's inner visual, so it never fights the icon's own in/out tweens.
+    static void Punch(IconAnimation icon, float scale, float up)
+    {
+        if (!icon.IsAlive() || icon.Transform.ChildCount == 0) return;
+        var first = icon.Transform.GetChild(0);
+        if (first.ChildCount == 0) return;
+        var target = first.GetChild(0);
+        Tweens.Kill(target);
+        target.PunchScale(new Vector3(scale), 0.4f, 8, 1f);
+        target.PunchPosition(new Vector3(0f, up, 0f), 0.4f, 8, 1f);
+    }
+
+    public void ToggleDebugPanel()
+    {
+        SoundManager.Instance.PlayButtonClickSound();
+        var panel = SceneManager.ActiveScene?.FindObject(DebugPanelName, includeInactive: true);
+        if (panel == null)
+        {
+            Log.Info("There is no debug panel in this scene");
+            return;
+        }
+        panel.SetActive(!panel.ActiveSelf);
+    }
+
+    public void InfoButtonPressed()
+    {
+        SoundManager.Instance.PlayButtonClickSound();
+        var ui = GameManager.Instance.uiManager;
+        if (ui.IsAlive()) ui.OpenInfoPanel();
+    }
 }

@@ -1,15 +1,165 @@
+using System.Collections;
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.UI;
+using Pebblix.Game.Core;
+using Pebblix.Game.Services;
 
 namespace Pebblix.Game.UI;
 
-/// <summary>The controls shown while a level is played, and its panels.</summary>
+/// <summary>
+/// The controls shown while a level is played: authored icons, the restart button that opens the quit
+/// panel, the continue button offered once the level can be won, and the game-over panel.
+/// Panels are made from their templates when needed and hide themselves; none is destroyed here.
+/// </summary>
 public class GameUIController : Component
 {
-    public void HideImmediate() { }
-    public void ShowGameUI() { }
-    public void ShowFirstTimeUI() { }
-    public void HideGameUI() { }
-    public void ShowContinueButton() { }
-    public void HideContinueButton() { }
-    public void ShowGameOverPanel() { }
+    public List<IconAnimation> iconAnims = new();
+    public IconAnimation restartButton;
+    public IconAnimation continueButton;
+    public DecisionPanel quitPanelTemplate;
+    public DecisionPanel _quitPanel;
+    public DecisionPanel gameOverPanelTemplate;
+    public DecisionPanel _gameOverPanel;
+
+    Button _restart, _continue;
+    bool _gameUIShown;
+
+    /// <summary>True while the in-level controls are up (between ShowGameUI and HideGameUI).</summary>
+    public bool IsGameUIShown => _gameUIShown;
+    public bool IsQuitPanelOpen => _quitPanel.IsAlive() && _quitPanel.IsShown;
+    public bool IsGameOverPanelOpen => _gameOverPanel.IsAlive() && _gameOverPanel.IsShown;
+
+    protected override void Awake()
+    {
+        _restart = restartButton.IsAlive() ? restartButton.GetComponent<Button>() : null;
+        _continue = continueButton.IsAlive() ? continueButton.GetComponent<Button>() : null;
+        _restart?.OnClick.AddListener(PressedRestart);
+        _continue?.OnClick.AddListener(PressedContinue);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_restart.IsAlive()) _restart.OnClick.RemoveListener(PressedRestart);
+        if (_continue.IsAlive()) _continue.OnClick.RemoveListener(PressedContinue);
+    }
+
+    public void HideImmediate()
+    {
+        foreach (var i in iconAnims) if (i.IsAlive()) i.OutInmediate();
+        if (restartButton.IsAlive()) restartButton.OutInmediate();
+        if (continueButton.IsAlive()) continueButton.OutInmediate();
+        _gameUIShown = false;
+    }
+
+    public void ShowGameUI()
+    {
+        foreach (var i in iconAnims) if (i.IsAlive()) i.DoInAnim(false);
+        if (restartButton.IsAlive()) restartButton.DoInAnim(false);
+        _gameUIShown = true;
+    }
+
+    public void ShowFirstTimeUI()
+    {
+        foreach (var i in iconAnims) if (i.IsAlive()) i.DoInAnim(false);
+        _gameUIShown = true;
+    }
+
+    public void HideGameUI()
+    {
+        foreach (var i in iconAnims) if (i.IsAlive()) i.DoOutAnim();
+        if (restartButton.IsAlive()) restartButton.DoOutAnim();
+        if (continueButton.IsAlive()) continueButton.DoOutAnim();
+        _gameUIShown = false;
+        if (IsQuitPanelOpen) _quitPanel.HidePanel();
+    }
+
+    public void ShowContinueButton() { if (continueButton.IsAlive()) continueButton.DoInAnim(false); }
+    public void HideContinueButton() { if (continueButton.IsAlive()) continueButton.DoOutAnim(); }
+
+    public void PressedContinue()
+    {
+        SoundManager.Instance.PlayButtonClickSound();
+        HideContinueButton();
+        GameManager.Instance.ProcessLevelCompleted(0f);
+    }
+
+    public void PressedRestart()
+    {
+        if (IsQuitPanelOpen) return;
+        foreach (var i in iconAnims) if (i.IsAlive()) i.DoOutAnim();
+        if (restartButton.IsAlive()) restartButton.DoOutAnim();
+        SoundManager.Instance.PlayButtonClickSound();
+        _gameUIShown = false;
+
+        var panel = MakePanel(quitPanelTemplate, "quit");
+        if (panel == null) return;
+        _quitPanel = panel;
+        panel.OnQuitClicked.AddListener(() =>
+        {
+            _quitPanel = null;
+            StartRoutine(QuitLevelClicked());
+        });
+        panel.ShowPanel();
+        panel.OnContinueClicked.AddListener(() =>
+        {
+            _quitPanel = null;
+            ShowGameUI();
+        });
+    }
+
+    /// <summary>
+    /// The back key while playing: opens the quit panel, or answers "keep playing" when it is open.
+    /// False when there is no level in play to ask about (the caller may then offer to quit the game).
+    /// </summary>
+    public bool HandleBackKey()
+    {
+        if (IsQuitPanelOpen) { _quitPanel.ButtonContinueClicked(); return true; }
+        if (IsGameOverPanelOpen) return true;
+        var gm = GameManager.Instance;
+        if (!gm.GameStarted || gm.isProcessingLevelCompleted || !_gameUIShown) return false;
+        PressedRestart();
+        return true;
+    }
+
+    public void ShowGameOverPanel()
+    {
+        foreach (var i in iconAnims) if (i.IsAlive()) i.DoOutAnim();
+        if (restartButton.IsAlive()) restartButton.DoOutAnim();
+        if (continueButton.IsAlive()) continueButton.DoOutAnim();
+        _gameUIShown = false;
+
+        var panel = MakePanel(gameOverPanelTemplate, "game-over");
+        if (panel == null) return;
+        _gameOverPanel = panel;
+        panel.OnQuitClicked.AddListener(() =>
+        {
+            _gameOverPanel = null;
+            StartRoutine(QuitLevelClicked());
+        });
+        panel.ShowPanel();
+        panel.OnContinueClicked.AddListener(() =>
+        {
+            _gameOverPanel = null;
+            GameManager.Instance.QuickRestartLevel();
+        });
+    }
+
+    public IEnumerator QuitLevelClicked()
+    {
+        yield return Wait.Seconds(0.4f);
+        GameManager.Instance.RestartClicked();
+    }
+
+    DecisionPanel MakePanel(DecisionPanel template, string what)
+    {
+        if (template == null)
+        {
+            Log.Error($"The in-level controls have no {what} panel template");
+            return null;
+        }
+        return Templates.Instantiate(template, Transform.Position, Transform.Rotation, Transform);
+    }
 }

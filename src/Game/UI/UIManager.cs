@@ -1,21 +1,348 @@
+using System.Collections;
+using System.Numerics;
+using Pebblix.Engine;
+using Pebblix.Engine.Audio;
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Logging;
+using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Tweens;
+using Pebblix.Engine.UI;
+using Pebblix.Game.Core;
+using Pebblix.Game.Economy;
+using Pebblix.Game.Services;
 
 namespace Pebblix.Game.UI;
 
-/// <summary>Sequences the screens around a level.</summary>
+/// <summary>
+/// Sequences the screens around a level: the start screen (pages, bottom bar, counters), the start
+/// animation in which one heart flies from the counter into the level and is spent, the in-level
+/// controls, the win screen or the game-over panel, and the start screen again for the next level.
+/// The game manager and the level call it at each of these moments.
+/// </summary>
 public class UIManager : Component
 {
+    /// <summary>Seconds the heart flies from the counter into the level.</summary>
+    public const float HeartFlightTime = 1.2f;
+    public static readonly Vector2 BottomBarShown = Vector2.Zero;
+    public static readonly Vector2 BottomBarHidden = new(0f, -273f);
+
+    public UIRect bottomUIRectTransform;
+    public CanvasGroup horizontalScrollSnapCanvasGroup;
     public GamePageController gamePageController;
     public GameUIController gameUIController;
+    public WinUIController winUIController;
+    public WinUIController winUITemplate;
+    public TopResourcesController topResources;
+    public UIRect heartRT;
+    public UIRect resourcesHeartRT;
+    public UIRect heartTemplate;
+    public AudioSource playTapSound, heartPath, heartReach;
+    public UIParticles heartAuraPS;
+    public AnimationCurvesLibrary ease;
+    /// <summary>The information panel, shown when activated.</summary>
+    public DecisionPanel infoPanel;
+    /// <summary>The template of generic yes/no questions ("Quit Pebblix?").</summary>
+    public DecisionPanel confirmPanelTemplate;
+    public Canvas Canvas;
 
-    public void UpdateUI() { }
-    public void ImmediatePlay() { }
-    public void HandleGameStarted() { }
-    public void HideGameUI() { }
-    public void RestartUI() { }
-    public void QuickRestart() { }
-    public void RestartUIAfterLevelCompleted() { }
-    public void HandleGameEnded(float delay) { }
-    public void HandleGameOver() { }
-    public void HandleReached1Star() { }
+    static UIManager _current;
+    Tween _bottomTween;
+
+    static UIManager() => UISounds.Register();
+
+    /// <summary>The canvas of the UI manager in the scene, or null.</summary>
+    public static Canvas MainCanvas
+    {
+        get
+        {
+            if (!_current.IsAlive()) _current = FindAnyOfType<UIManager>(true);
+            if (!_current.IsAlive()) return null;
+            if (!_current.Canvas.IsAlive()) _current.Canvas = _current.GetComponentInParent<Canvas>(true);
+            return _current.Canvas;
+        }
+    }
+
+    protected override void Awake()
+    {
+        _current = this;
+        if (!Canvas.IsAlive()) Canvas = GetComponentInParent<Canvas>(true);
+        GeneralUtils.MainCanvasProvider = () => MainCanvas;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_current == this) _current = null;
+        _bottomTween?.Kill();
+    }
+
+    protected override void Start()
+    {
+        if (gameUIController.IsAlive()) gameUIController.HideImmediate();
+    }
+
+    static GameManager GM => GameManager.Instance;
+
+    // ----- start screen -----
+
+    public void UpdateUI()
+    {
+        if (gamePageController.IsAlive()) gamePageController.Init();
+        if (topResources.IsAlive()) topResources.UpdateAllResources();
+    }
+
+    public void RestartUI()
+    {
+        UpdateUI();
+        if (horizontalScrollSnapCanvasGroup.IsAlive())
+        {
+            horizontalScrollSnapCanvasGroup.SceneObject.SetActive(true);
+            horizontalScrollSnapCanvasGroup.BlocksRaycasts = true;
+        }
+        if (gamePageController.IsAlive()) gamePageController.ShowAllIcons(false);
+        if (SceneObject.ActiveInHierarchy) StartRoutine(ShowBottomBar(false));
+    }
+
+    public void RestartUIAfterLevelCompleted()
+    {
+        if (!winUIController.IsAlive()) return;
+        SceneObject.Destroy(winUIController.SceneObject);
+        winUIController = null;
+    }
+
+    public void QuickRestart()
+    {
+        if (gamePageController.IsAlive()) gamePageController.ShowLivesIcon();
+    }
+
+    public void HideGameUI()
+    {
+        if (gameUIController.IsAlive()) gameUIController.HideGameUI();
+    }
+
+    public void OpenInfoPanel()
+    {
+        if (infoPanel.IsAlive()) infoPanel.ShowPanel();
+        else Log.Info("There is no information panel");
+    }
+
+    // ----- bottom bar -----
+
+    public void HideBottomBar()
+    {
+        if (!bottomUIRectTransform.IsAlive()) return;
+        _bottomTween?.Kill();
+        _bottomTween = bottomUIRectTransform.TweenAnchoredPosition(BottomBarHidden, 0.7f).SetEase(Ease.OutCubic);
+    }
+
+    public void HideBottomBarImmediate()
+    {
+        if (!bottomUIRectTransform.IsAlive()) return;
+        _bottomTween?.Kill();
+        bottomUIRectTransform.AnchoredPosition = BottomBarHidden;
+    }
+
+    public IEnumerator ShowBottomBar(bool forceStart)
+    {
+        if (!bottomUIRectTransform.IsAlive()) yield break;
+        if (forceStart)
+        {
+            _bottomTween?.Kill();
+            bottomUIRectTransform.AnchoredPosition = BottomBarHidden * 1.2f;
+        }
+        yield return Wait.Seconds(0.3f);
+        _bottomTween?.Kill();
+        _bottomTween = bottomUIRectTransform.TweenAnchoredPosition(BottomBarShown, 0.5f).SetEase(Ease.OutCubic);
+    }
+
+    // ----- starting play -----
+
+    public void ImmediatePlay() => StartRoutine(ImmediatePlayCR());
+
+    IEnumerator ImmediatePlayCR()
+    {
+        SetPagesCatchTouches(false);
+        HideBottomBarImmediate();
+        if (gamePageController.IsAlive()) gamePageController.HideAllIconsImmediate();
+        if (gameUIController.IsAlive()) gameUIController.ShowFirstTimeUI();
+        SetPagesActive(false);
+        yield return Wait.Seconds(0.5f);
+        GM.FinishedForcePlay();
+    }
+
+    public void HandleGameStarted() => StartRoutine(PlayTapCR());
+
+    IEnumerator PlayTapCR()
+    {
+        const float D = HeartFlightTime;
+        SetPagesCatchTouches(false);
+        HideBottomBar();
+        SoundManager.Instance.PlayButtonClickSound();
+        if (gamePageController.IsAlive()) gamePageController.HideAllIconsButLives();
+        if (topResources.IsAlive()) topResources.FadeHeartsCount(false, 0.3f);
+        yield return Wait.Seconds(0.6f);
+
+        UISound.PlayOnce(playTapSound);
+        if (gamePageController.IsAlive()) gamePageController.PunchLivesIcon();
+        yield return Wait.Seconds(D * 0.05f);
+
+        GM.Data.IncreaseHearts(-1);
+        UISound.PlayOnce(heartPath);
+        if (heartAuraPS.IsAlive()) heartAuraPS.Restart();
+
+        var heart = LaunchHeart(D);
+        yield return Wait.Seconds(D * 0.65f);
+
+        if (gamePageController.IsAlive()) gamePageController.HideLivesIcon();
+        if (topResources.IsAlive()) topResources.FadeHeartsCount(true, 0.5f);
+        yield return Wait.Seconds(D * 0.3f);
+
+        if (heart.IsAlive())
+        {
+            var t = heart.Transform;
+            t.TweenScale(1.5f, 0.4f).SetEase(Ease.InCubic);
+            var group = heart.GetComponent<CanvasGroup>();
+            if (group != null) group.TweenAlpha(0f, 0.4f);
+            t.TweenLocalPositionY(t.LocalPosition.Y + 100f, 0.4f).SetEase(Ease.InCubic);
+            SceneObject.Destroy(heart.SceneObject, 0.5f);
+        }
+        UISound.PlayOnce(heartReach);
+        if (gameUIController.IsAlive()) gameUIController.ShowGameUI();
+        GM.FinishedPlayTapAnim();
+        if (GM.GameStarted) SetPagesActive(false);
+    }
+
+    /// <summary>Creates the flying heart at the counter and starts its flight to the level's heart point.</summary>
+    UIRect LaunchHeart(float duration)
+    {
+        if (heartTemplate == null)
+        {
+            Log.Warning("The UI manager has no flying heart template");
+            return null;
+        }
+        var heart = Templates.Instantiate(heartTemplate, Transform);
+        heartRT = heart;
+        var t = heart.Transform;
+        if (resourcesHeartRT.IsAlive()) t.Position = resourcesHeartRT.Transform.Position;
+        var start = t.LocalPosition;
+
+        PlaceAtLevelHeartPoint(heart);
+        var end = t.LocalPosition;
+
+        t.LocalPosition = start;
+        t.LocalScale = Vector3.One;
+        var group = heart.GetComponent<CanvasGroup>();
+        if (group != null) group.Alpha = 1f;
+        heart.SceneObject.SetActive(true);
+
+        var lib = AnimationCurvesLibrary.Or(ease);
+        var c0 = start + new Vector3(GeneralUtils.GetAngularTangent(290f, 200f), 0f);
+        var c1 = end + new Vector3(GeneralUtils.GetAngularTangent(20f, 150f), 0f);
+        var path = t.TweenLocalPath(new[] { end, c0, c1 }, duration, PathType.CubicBezier, 30);
+        if (lib.bezierEaseStar != null && lib.bezierEaseStar.Length > 0) path.SetEase(lib.bezierEaseStar);
+        t.TweenLocalRotation(new Vector3(0f, 0f, -360f), duration, RotateMode.LocalAxisAdd).SetEase(Ease.InSine);
+        var scaleCurve = lib.uiHeartScale;
+        bool hasCurve = scaleCurve != null && scaleCurve.Length > 0;
+        Tweens.To(() => 0f, v => { if (t.SceneObject.IsAlive()) t.LocalScale = new Vector3(hasCurve ? scaleCurve.Evaluate(v) : 1f); }, 1f, duration)
+            .SetEase(Ease.Linear).SetTarget(t);
+        return heart;
+    }
+
+    /// <summary>
+    /// Puts the heart over the level's "HeartPos" point, allowing for the camera's coming move; below
+    /// the screen's middle when the level has no such point or no camera sees it.
+    /// </summary>
+    void PlaceAtLevelHeartPoint(UIRect heart)
+    {
+        var canvas = MainCanvas;
+        var level = GM.CurrentLevel;
+        var cam = Camera.Main;
+        var follower = GM.CameraBallFollower;
+        if (canvas.IsAlive() && level.IsAlive() && level.heartTransform != null && !level.heartTransform.SceneObject.IsDestroyed && cam.IsAlive())
+        {
+            float drop = follower.IsAlive() ? follower.deltaYFromStart : 0f;
+            var world = level.heartTransform.Position - Vector3.UnitY * drop;
+            var screen = cam.WorldToScreenPoint(world);
+            var canvasRect = canvas.RectTransform;
+            if (screen.Z > 0f && canvasRect.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var local))
+            {
+                var p = canvasRect.Transform.TransformPoint(new Vector3(local, 0f));
+                heart.Transform.Position = new Vector3(p.X, p.Y, heart.Transform.Position.Z);
+                return;
+            }
+        }
+        if (canvas.IsAlive())
+        {
+            var size = canvas.Size;
+            heart.Transform.Position = new Vector3(size.X * 0.5f, size.Y * 0.42f, heart.Transform.Position.Z);
+        }
+    }
+
+    void SetPagesCatchTouches(bool on)
+    {
+        if (horizontalScrollSnapCanvasGroup.IsAlive()) horizontalScrollSnapCanvasGroup.BlocksRaycasts = on;
+    }
+
+    void SetPagesActive(bool on)
+    {
+        if (horizontalScrollSnapCanvasGroup.IsAlive()) horizontalScrollSnapCanvasGroup.SceneObject.SetActive(on);
+    }
+
+    // ----- end of a level -----
+
+    public void HandleGameEnded(float delay) => StartRoutine(WinCR(delay));
+
+    IEnumerator WinCR(float delay)
+    {
+        if (gameUIController.IsAlive()) gameUIController.HideGameUI();
+        yield return Wait.Seconds(delay);
+        if (winUITemplate == null)
+        {
+            Log.Error("The UI manager has no win screen template; continuing at once");
+            GM.ContinueToNextLevel();
+            yield break;
+        }
+        winUIController = Templates.Instantiate(winUITemplate, Transform.Position, Transform.Rotation, Transform);
+        winUIController.ShowWinUI();
+    }
+
+    public void HandleGameOver()
+    {
+        if (gameUIController.IsAlive()) gameUIController.ShowGameOverPanel();
+    }
+
+    public void HandleReached1Star() => StartRoutine(ContinueOfferCR());
+
+    IEnumerator ContinueOfferCR()
+    {
+        yield return Wait.Seconds(1f);
+        if (gameUIController.IsAlive()) gameUIController.ShowContinueButton();
+    }
+
+    // ----- questions -----
+
+    /// <summary>
+    /// Asks a yes/no question on a panel made from <see cref="confirmPanelTemplate"/>: the confirm button
+    /// (the panel's quit action) calls <paramref name="onConfirm"/>; the cancel button or a tap on the
+    /// dark background calls <paramref name="onCancel"/>. Returns the panel, or null without a template.
+    /// </summary>
+    public DecisionPanel ShowConfirmation(string title, string message, string confirmLabel, string cancelLabel, Action onConfirm, Action onCancel = null)
+    {
+        if (confirmPanelTemplate == null)
+        {
+            Log.Warning("The UI manager has no confirmation panel template");
+            return null;
+        }
+        var panel = Templates.Instantiate(confirmPanelTemplate, Transform.Position, Transform.Rotation, Transform);
+        panel.SetTexts(title, message, cancelLabel, confirmLabel);
+        panel.BlackBackgroundContinues = true;
+        panel.OnQuitClicked.AddListener(() => onConfirm?.Invoke());
+        panel.OnContinueClicked.AddListener(() => onCancel?.Invoke());
+        // A used question goes away once it has hidden itself.
+        panel.OnQuitClicked.AddListener(() => SceneObject.Destroy(panel.SceneObject, 0.6f));
+        panel.OnContinueClicked.AddListener(() => SceneObject.Destroy(panel.SceneObject, 0.6f));
+        panel.ShowPanel();
+        return panel;
+    }
 }

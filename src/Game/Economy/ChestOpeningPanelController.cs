@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Globalization;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Random;
+using Pebblix.Engine.Scenes;
+using Pebblix.Engine.UI;
+using Pebblix.Game.Core;
+using Pebblix.Game.UI;
+
+namespace Pebblix.Game.Economy;
+
+/// <summary>
+/// The chest-opening panel. The prize's gold is granted the moment the panel is configured, before any
+/// animation, so closing early or leaving the game loses nothing. A close tap counts only once more
+/// than 1.5 s have passed.
+/// </summary>
+public class ChestOpeningPanelController : Component
+{
+    public const float minTimeToClose = 1.5f;
+
+    public PrizeItemInfo prize;
+    public Image prizeImage;
+    public Text resourceType;
+    public Text amount;
+    public CanvasGroup generalCanvasGroup;
+    public UIAnimator chestAnimator;
+    public int calculatedAmount;
+    public float _openedTime;
+    public bool _closing;
+    /// <summary>The full-screen tap target that closes the panel.</summary>
+    public Button closeButton;
+
+    protected override void Awake()
+    {
+        if (closeButton.IsAlive()) closeButton.OnClick.AddListener(ClosePanel);
+    }
+
+    protected override void Start()
+    {
+        if (!chestAnimator.IsAlive()) chestAnimator = GetComponentInChildren<UIAnimator>(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (closeButton.IsAlive()) closeButton.OnClick.RemoveListener(ClosePanel);
+    }
+
+    public void Configure(PrizeItemInfo prize)
+    {
+        this.prize = prize;
+        if (prize == null) return;
+        if (prizeImage.IsAlive()) prizeImage.Sprite = prize.Sprite;
+        if (resourceType.IsAlive()) resourceType.Value = prize.Name;
+        calculatedAmount = CalculateAmount(prize.AmountRange);
+        if (amount.IsAlive()) amount.Value = "x" + calculatedAmount.ToString(CultureInfo.InvariantCulture);
+        GameManager.Instance.Data.IncreaseGold(calculatedAmount);
+        _openedTime = Time.GameTime;
+    }
+
+    /// <summary>A random amount from the range's start (included) to its end (excluded); the start when the range is empty.</summary>
+    public int CalculateAmount(IntRange range) => GameRandom.Range(range.Start, range.End);
+
+    /// <summary>True once the panel accepts a close tap.</summary>
+    public bool CanClose => !_closing && Time.GameTime - _openedTime > minTimeToClose;
+
+    public void ClosePanel()
+    {
+        if (_closing) return;
+        if (Time.GameTime - _openedTime <= minTimeToClose) return;
+        _closing = true;
+        StartRoutine(CloseRoutine());
+    }
+
+    IEnumerator CloseRoutine()
+    {
+        if (!chestAnimator.IsAlive()) chestAnimator = GetComponentInChildren<UIAnimator>(true);
+        if (chestAnimator.IsAlive()) chestAnimator.Play("ChestClose");
+        yield return Wait.Seconds(0.9f);
+        if (generalCanvasGroup.IsAlive()) generalCanvasGroup.TweenAlpha(0f, 0.3f);
+        SceneObject.Destroy(SceneObject, 0.35f);
+        yield return null;
+    }
+}

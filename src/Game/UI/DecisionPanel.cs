@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Numerics;
+using Pebblix.Engine.Audio;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Input;
+using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Tweens;
+using Pebblix.Engine.UI;
+using Pebblix.Game.Services;
+
+namespace Pebblix.Game.UI;
+
+/// <summary>
+/// A modal panel over a dark background: a continue action, a quit action, and a background that can
+/// be tapped. It pops in with the authored curve whenever it is activated and deactivates itself at
+/// the end of a hide. The quit, game-over and confirmation panels are templates of it.
+/// </summary>
+public class DecisionPanel : Component
+{
+    public Transform panelTransform;
+    public AnimationCurvesLibrary curves;
+    public CanvasGroup panelAlpha;
+    public CanvasGroup blackBackgroundAlpha;
+    public Button blackBackgroundButton;
+    public UIEvent OnContinueClicked { get; } = new();
+    public UIEvent OnQuitClicked { get; } = new();
+    public bool BlackBackgroundContinues;
+    public bool CloseOnContinue = true;
+    public bool DisableBlackBackground;
+    public float desiredBlackAlpha = 0.7f;
+
+    /// <summary>The panel's two buttons; their taps call the continue and quit actions.</summary>
+    public Button continueButton;
+    public Button quitButton;
+    /// <summary>Optional texts a caller may replace (a confirmation's question and answers).</summary>
+    public Text titleText, messageText, continueLabel, quitLabel;
+    public AudioSource appearSound;
+
+    Routine _routine;
+
+    /// <summary>True from a show until the hide that follows it has started.</summary>
+    public bool IsShown { get; private set; }
+
+    static DecisionPanel() => UISounds.Register();
+
+    protected override void Awake() => Setup();
+
+    /// <summary>On creation: wire the buttons and take the authored background opacity.</summary>
+    protected virtual void Setup()
+    {
+        if (blackBackgroundButton.IsAlive()) blackBackgroundButton.OnClick.AddListener(BlackBackgroundClicked);
+        if (continueButton.IsAlive()) continueButton.OnClick.AddListener(ButtonContinueClicked);
+        if (quitButton.IsAlive()) quitButton.OnClick.AddListener(ButtonQuitClicked);
+        if (blackBackgroundAlpha.IsAlive()) desiredBlackAlpha = blackBackgroundAlpha.Alpha;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (blackBackgroundButton.IsAlive()) blackBackgroundButton.OnClick.RemoveListener(BlackBackgroundClicked);
+        if (continueButton.IsAlive()) continueButton.OnClick.RemoveListener(ButtonContinueClicked);
+        if (quitButton.IsAlive()) quitButton.OnClick.RemoveListener(ButtonQuitClicked);
+    }
+
+    protected override void OnEnable() => ShowPanel();
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Z)) ShowPanel();
+    }
+
+    public void ShowPanel()
+    {
+        // Activating runs OnEnable, which shows it.
+        if (!SceneObject.ActiveSelf) { SceneObject.SetActive(true); return; }
+        if (!SceneObject.ActiveInHierarchy) return;
+        if (_routine != null) StopRoutine(_routine);
+        IsShown = true;
+        _routine = StartRoutine(ShowRoutine());
+    }
+
+    public void HidePanel()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        if (_routine != null) StopRoutine(_routine);
+        IsShown = false;
+        _routine = StartRoutine(HideRoutine());
+    }
+
+    IEnumerator ShowRoutine()
+    {
+        UISound.PlayOnce(appearSound);
+        var curve = AnimationCurvesLibrary.Or(curves).uiPanelAppear;
+        ScaleOver(curve, 0.5f);
+        if (panelAlpha.IsAlive())
+        {
+            Tweens.Kill(panelAlpha);
+            panelAlpha.Alpha = 0f;
+            panelAlpha.TweenAlpha(1f, 0.3f);
+        }
+        if (blackBackgroundAlpha.IsAlive())
+        {
+            Tweens.Kill(blackBackgroundAlpha);
+            blackBackgroundAlpha.Alpha = 0f;
+            blackBackgroundAlpha.TweenAlpha(desiredBlackAlpha, 0.3f);
+        }
+        yield return null;
+        _routine = null;
+    }
+
+    IEnumerator HideRoutine()
+    {
+        var curve = AnimationCurvesLibrary.Or(curves).uiPanelHide;
+        ScaleOver(curve, 0.35f);
+        yield return Wait.Seconds(0.15f);
+        if (panelAlpha.IsAlive()) { Tweens.Kill(panelAlpha); panelAlpha.TweenAlpha(0f, 0.15f); }
+        if (blackBackgroundAlpha.IsAlive()) { Tweens.Kill(blackBackgroundAlpha); blackBackgroundAlpha.TweenAlpha(0f, 0.15f); }
+        yield return Wait.Seconds(0.2f);
+        _routine = null;
+        SceneObject.SetActive(false);
+        yield return null;
+    }
+
+    // A value runs 0..1 linearly; the panel's scale follows the curve at it.
+    void ScaleOver(AnimationCurve curve, float seconds)
+    {
+        if (panelTransform == null) return;
+        var t = panelTransform;
+        Tweens.Kill(t);
+        t.LocalScale = new Vector3(AnimationCurvesLibrary.Eval(curve, 0f));
+        Tweens.To(() => 0f, d => { if (t.SceneObject.IsAlive()) t.LocalScale = new Vector3(AnimationCurvesLibrary.Eval(curve, d)); }, 1f, seconds)
+            .SetEase(Ease.Linear).SetTarget(t);
+    }
+
+    public void ButtonContinueClicked()
+    {
+        SoundManager.Instance.PlayButtonClickSound();
+        OnContinueClicked.Invoke();
+        if (CloseOnContinue) HidePanel();
+    }
+
+    public void ButtonQuitClicked()
+    {
+        SoundManager.Instance.PlayButtonClickSound();
+        OnQuitClicked.Invoke();
+        HidePanel();
+    }
+
+    public virtual void BlackBackgroundClicked()
+    {
+        if (BlackBackgroundContinues) OnContinueClicked.Invoke();
+        if (!DisableBlackBackground) HidePanel();
+    }
+
+    /// <summary>Replaces the panel's texts; null keeps a text as authored.</summary>
+    public void SetTexts(string title, string message, string continueText, string quitText)
+    {
+        if (title != null && titleText.IsAlive()) titleText.Value = title;
+        if (message != null && messageText.IsAlive()) messageText.Value = message;
+        if (continueText != null && continueLabel.IsAlive()) continueLabel.Value = continueText;
+        if (quitText != null && quitLabel.IsAlive()) quitLabel.Value = quitText;
+    }
+}

@@ -1,0 +1,240 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Pebblix.Engine;
+using Pebblix.Engine.Audio;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Random;
+using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Tweens;
+using Pebblix.Engine.UI;
+using Pebblix.Game.Core;
+using Pebblix.Game.Services;
+
+namespace Pebblix.Game.UI;
+
+/// <summary>
+/// The win screen. It fades in over the level, shows the star total from before the level, makes the
+/// earned stars pop in one after another, names the result and offers continue. Continue flies each
+/// earned star to the counter; every landing adds exactly one star to the player's total, and the
+/// game moves on to the next level 1.6 s after the press.
+/// </summary>
+public class WinUIController : Component
+{
+    public UIAnimator starLAnim, starMAnim, starRAnim;
+    public UIRect starLRT, starMRT, starRRT;
+    public WinStarAnimation starLPart, starMPart, starRPart;
+    public BezierAnimUI starLBezier, starMBezier, starRBezier;
+    public CanvasGroup canvasGroup;
+    public WinText winText;
+    public IconAnimation starResourcesAnim;
+    public IconAnimation continueButtonAnim;
+    public UIRect finalStarRT;
+    public UIParticles resourceStarParticles;
+    public UIParticles bigAuraPS;
+    public Text starsResourceText;
+    /// <summary>Optional: "LEVEL 3 COMPLETE" under the headline.</summary>
+    public Text levelText;
+    /// <summary>The continue button; its taps call <see cref="ContinueButton"/>.</summary>
+    public Button continueButton;
+    public Routine loopStarsAnim;
+    public bool _hasPressedContinue;
+    public int starCount;
+    public AudioSource appearStar1Sound, appearStar2Sound, appearStar3Sound;
+    public AudioSource winBackgroundSound;
+    public AudioSource collectStarSound;
+    public AudioSource starReachDestSound;
+
+    /// <summary>How many stars have landed on the counter since continue was pressed.</summary>
+    public int StarsLanded { get; private set; }
+
+    static WinUIController() => UISounds.Register();
+
+    protected override void Awake()
+    {
+        WriteStarTotal();
+        if (continueButton.IsAlive()) continueButton.OnClick.AddListener(ContinueButton);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (continueButton.IsAlive()) continueButton.OnClick.RemoveListener(ContinueButton);
+    }
+
+    static GameData Data => GameManager.Instance.Data;
+
+    void WriteStarTotal()
+    {
+        if (starsResourceText.IsAlive()) starsResourceText.Value = Data.GetCurrentStars().ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowWinUI()
+    {
+        foreach (var a in new[] { starLAnim, starMAnim, starRAnim })
+        {
+            if (!a.IsAlive()) continue;
+            var img = a.GetComponent<Image>();
+            if (img != null) img.Alpha = 0f;
+        }
+        if (canvasGroup.IsAlive()) canvasGroup.Alpha = 0f;
+        if (starResourcesAnim.IsAlive()) starResourcesAnim.OutInmediate();
+        if (continueButtonAnim.IsAlive()) continueButtonAnim.OutInmediate();
+        foreach (var r in new[] { starLRT, starMRT, starRRT }) if (r.IsAlive()) r.SceneObject.SetActive(true);
+        _hasPressedContinue = false;
+        StarsLanded = 0;
+        if (levelText.IsAlive())
+        {
+            int level = Data.GetCurrentLevel() + 1;
+            levelText.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0} COMPLETE", level);
+        }
+        SceneObject.SetActive(true);
+        StartRoutine(ShowRoutine());
+    }
+
+    IEnumerator ShowRoutine()
+    {
+        var level = GameManager.Instance.CurrentLevel;
+        starCount = Math.Clamp(level.IsAlive() ? level.starsCollected : 1, 1, 3);
+        yield return Wait.Seconds(0.2f);
+
+        if (canvasGroup.IsAlive())
+        {
+            canvasGroup.Alpha = 0f;
+            canvasGroup.TweenAlpha(1f, 0.4f).SetEase(Ease.OutQuad);
+        }
+        UISound.PlayOnce(winBackgroundSound);
+        yield return Wait.Seconds(0.2f);
+
+        if (starResourcesAnim.IsAlive()) starResourcesAnim.DoInAnim(false);
+        yield return Wait.Seconds(0.47f);
+
+        AppearStar(appearStar1Sound, starLAnim, starLRT, starLPart);
+        yield return Wait.Seconds(0.07f);
+
+        if (starCount >= 2) AppearStar(appearStar2Sound, starMAnim, starMRT, starMPart);
+        yield return Wait.Seconds(0.07f);
+
+        if (starCount >= 3) AppearStar(appearStar3Sound, starRAnim, starRRT, starRPart);
+        loopStarsAnim = StartRoutine(AfterStarsAppearAnim());
+        yield return Wait.Seconds(0.45f);
+
+        if (winText.IsAlive())
+        {
+            winText.SetText(WinText.HeadlineFor(starCount));
+            winText.DoAppearAnim();
+        }
+        yield return Wait.Seconds(0.4f);
+
+        if (bigAuraPS.IsAlive()) bigAuraPS.Restart();
+        yield return Wait.Seconds(1f);
+
+        if (continueButtonAnim.IsAlive()) continueButtonAnim.DoInAnim(false);
+    }
+
+    void AppearStar(AudioSource sound, UIAnimator anim, UIRect rect, WinStarAnimation part)
+    {
+        UISound.PlayOnce(sound);
+        if (anim.IsAlive()) anim.Play();
+        StartRoutine(PushStarsEffect(1f, rect, true, part));
+    }
+
+    public IEnumerator PushStarsEffect(float delay, UIRect rect, bool doParticleAnim, WinStarAnimation starPart)
+    {
+        yield return Wait.Seconds(delay);
+        if (!rect.IsAlive() || _hasPressedContinue) yield break;
+        rect.Transform.PunchPosition(new Vector3(0f, -25f, 0f), 0.3f, 6, 1f);
+        rect.Transform.PunchScale(new Vector3(-0.05f), 0.3f, 6, 1f);
+        if (doParticleAnim && starPart.IsAlive()) starPart.DoParticleAnimLoop();
+    }
+
+    /// <summary>The idle loop: every few seconds the earned stars sparkle and pulse.</summary>
+    public IEnumerator AfterStarsAppearAnim()
+    {
+        yield return Wait.Seconds(3f);
+        while (true)
+        {
+            Pulse(starLPart, starLRT);
+            if (starCount >= 2) Pulse(starMPart, starMRT);
+            if (starCount >= 3) Pulse(starRPart, starRRT);
+            yield return Wait.Seconds(GameRandom.Range(2.3f, 3.5f));
+        }
+    }
+
+    /// <summary>Raised on every pulse of the idle loop (tests and effects listen).</summary>
+    public event Action IdlePulse;
+
+    void Pulse(WinStarAnimation part, UIRect rect)
+    {
+        if (part.IsAlive()) part.DoParticleAnimLoop();
+        if (rect.IsAlive()) rect.Transform.PunchScale(new Vector3(-0.1f), 1f, 1, 1f);
+        if (part == starLPart) IdlePulse?.Invoke();
+    }
+
+    public void ContinueButton()
+    {
+        SoundManager.Instance.PlayButtonClickSound();
+        if (_hasPressedContinue) return;
+        _hasPressedContinue = true;
+        StartRoutine(ContinueRoutine());
+        UISound.PlayOnce(collectStarSound);
+    }
+
+    IEnumerator ContinueRoutine()
+    {
+        if (loopStarsAnim != null) { StopRoutine(loopStarsAnim); loopStarsAnim = null; }
+        if (continueButtonAnim.IsAlive()) continueButtonAnim.DoOutAnim();
+        StartRoutine(DoFinalStarAnim(starLRT, starLBezier, starLPart, starReachDestSound));
+        yield return Wait.Seconds(0.05f);
+        if (starCount >= 2) StartRoutine(DoFinalStarAnim(starMRT, starMBezier, starMPart, null));
+        yield return Wait.Seconds(0.05f);
+        if (starCount >= 3) StartRoutine(DoFinalStarAnim(starRRT, starRBezier, starRPart, null));
+        yield return Wait.Seconds(1.5f);
+        GameManager.Instance.ContinueToNextLevel();
+    }
+
+    public IEnumerator DoFinalStarAnim(UIRect starRT, BezierAnimUI starBezier, WinStarAnimation starParticles, AudioSource soundToPlayEndReached)
+    {
+        if (starRT.IsAlive())
+        {
+            var t = starRT.Transform;
+            Tweens.Kill(t);
+            if (starParticles.IsAlive()) starParticles.DoParticlesAnimEnd();
+            if (starBezier.IsAlive()) starBezier.DoBezierAnimation();
+            t.TweenLocalRotation(new Vector3(0f, 0f, -360f), 1f, RotateMode.LocalAxisAdd).SetEase(Ease.Linear);
+            t.TweenScale(0.55f, 1f).SetEase(Ease.OutSine);
+        }
+        yield return Wait.Seconds(1f);
+
+        if (finalStarRT.IsAlive())
+        {
+            var f = finalStarRT.Transform;
+            Tweens.Kill(f);
+            f.PunchScale(new Vector3(-0.15f), 0.3f, 1, 1f).OnComplete(() =>
+            {
+                if (f.SceneObject.IsAlive()) f.TweenScale(1f, 0.2f);
+            });
+        }
+        if (resourceStarParticles.IsAlive()) resourceStarParticles.Restart();
+        UISound.PlayOnce(soundToPlayEndReached);
+        Data.IncreaseStars(1);
+        StarsLanded++;
+        WriteStarTotal();
+        if (starRT.IsAlive()) starRT.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Fades the screen out over 1 s, then deactivates it.</summary>
+    public void HideWinUI()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        StartRoutine(HideRoutine());
+    }
+
+    IEnumerator HideRoutine()
+    {
+        if (canvasGroup.IsAlive()) canvasGroup.TweenAlpha(0f, 1f);
+        yield return Wait.Seconds(1f);
+        SceneObject.SetActive(false);
+    }
+
+    public void HideWinUIImmediate() => SceneObject.SetActive(false);
+}
