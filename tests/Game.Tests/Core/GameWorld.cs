@@ -6,6 +6,8 @@ using Pebblix.Game.Core;
 using Pebblix.Game.Economy;
 using Pebblix.Game.Levels;
 using Pebblix.Game.Services;
+using Pebblix.Game.UI;
+using Pebblix.Engine.UI;
 
 namespace Pebblix.Game.Tests.Core;
 
@@ -24,15 +26,29 @@ public sealed class GameWorld : IDisposable
     public LivesController Lives;
     public LevelLoader Loader;
     public UIFader Fader;
+    public PopupTextController Popups;
+
+    /// <summary>The floating messages on screen now.</summary>
+    public IEnumerable<string> PopupTexts => Popups.Showing.Select(p => p.Text);
 
     public GameWorld(params string[] levels)
     {
         Content = new TempContent()
-            .Write("levels/TestLevel", "{ 'name': 'TestLevel', 'components': [ { 'type': 'Level' } ] }");
+            .Write("levels/TestLevel", "{ 'name': 'TestLevel', 'components': [ { 'type': 'Level' } ] }")
+            .Write("ui/PopupText", "{ 'name': 'PopupText', 'components': [ { 'type': 'UIRect', 'SizeDelta': [900, 120] }, " +
+                                   "{ 'type': 'PopupText', 'textComp': { 'ref': 'PopupText/Label', 'component': 'Text' } } ], " +
+                                   "'children': [ { 'name': 'Label', 'components': [ { 'type': 'UIRect' }, { 'type': 'Text' } ] } ] }");
         Engine.Logging.Log.AddSink(Log);
         AnalyticsManager.Service = Analytics;
 
         Fader = FaderRig.Build();
+        var popupCanvas = new SceneObject("Popup Canvas");
+        popupCanvas.AddComponent<Canvas>();
+        var popupsObject = new SceneObject("PopupTextController");
+        popupsObject.SetActive(false);
+        Popups = popupsObject.AddComponent<PopupTextController>();
+        Popups.canvas = popupCanvas.GetComponent<Canvas>().RectTransform;
+        popupsObject.SetActive(true);
         new SceneObject("BallsManager").AddComponent<BallsManager>();
         var livesObject = new SceneObject("Lives");
         Lives = livesObject.AddComponent<LivesController>();
