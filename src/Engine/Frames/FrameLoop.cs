@@ -15,6 +15,8 @@ namespace Pebblix.Engine.Frames;
 public static class FrameLoop
 {
     static readonly List<FrameSystem> _systems = new();
+    // Phases walk this snapshot, so a system that registers itself mid-frame joins on the next frame.
+    static FrameSystem[] _snapshot = Array.Empty<FrameSystem>();
     static double _fixedAccumulator;
 
     public static IReadOnlyList<FrameSystem> Systems => _systems;
@@ -24,6 +26,7 @@ public static class FrameLoop
         if (_systems.Contains(system)) return;
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _snapshot = _systems.ToArray();
     }
 
     public static T GetSystem<T>() where T : FrameSystem
@@ -43,7 +46,8 @@ public static class FrameLoop
         Time.GameTimeExact += dt;
         Time.RealTimeExact += Time.UnscaledDeltaTime;
 
-        foreach (var s in _systems) s.BeginFrame();
+        var systems = _snapshot;
+        foreach (var s in systems) s.BeginFrame();
         SceneManager.AdvanceLoads();
         Lifecycle.RunStarts();
 
@@ -55,7 +59,7 @@ public static class FrameLoop
         {
             Time.InFixedStep = true;
             Lifecycle.RunFixedUpdates();
-            foreach (var s in _systems) s.FixedStep(step);
+            foreach (var s in systems) s.FixedStep(step);
             Time.InFixedStep = false;
             _fixedAccumulator -= step;
             steps++;
@@ -65,11 +69,11 @@ public static class FrameLoop
         Lifecycle.RunUpdates();
         Scheduler.RunDue();
         Routines.RunFrame();
-        foreach (var s in _systems) s.Update(dt);
+        foreach (var s in systems) s.Update(dt);
         Lifecycle.RunLateUpdates();
-        foreach (var s in _systems) s.LateUpdate(dt);
+        foreach (var s in systems) s.LateUpdate(dt);
         Lifecycle.FlushDestroyed();
-        foreach (var s in _systems) s.EndFrame();
+        foreach (var s in systems) s.EndFrame();
     }
 
     internal static void Reset()

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Scenes;
@@ -16,10 +17,10 @@ public sealed class Camera : Component
     static Camera() { EngineRuntime.Resetting += () => _cameras.Clear(); }
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 60f;
-    public float NearClip { get; set; } = 0.3f;
-    public float FarClip { get; set; } = 1000f;
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    [Serialized] public float FieldOfView { get; set; } = 60f;
+    [Serialized] public float NearClip { get; set; } = 0.3f;
+    [Serialized] public float FarClip { get; set; } = 1000f;
+    [Serialized] public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Width over height of the drawable area.</summary>
     public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;

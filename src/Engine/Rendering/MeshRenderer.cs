@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using Pebblix.Engine.Scenes;
 
@@ -15,14 +16,14 @@ public class MeshRenderer : Component
     MeshFilter _filter;
 
     /// <summary>Drawn at all (besides the component being enabled and its object active).</summary>
-    public bool Visible { get; set; } = true;
+    [Serialized] public bool Visible { get; set; } = true;
     /// <summary>Kept for content written with shadows in mind; nothing casts shadows here.</summary>
-    public bool CastShadows { get; set; }
+    [Serialized] public bool CastShadows { get; set; }
     /// <summary>Among blended objects, lower orders draw first; opaque objects ignore it.</summary>
-    public int SortingOrder { get; set; }
+    [Serialized] public int SortingOrder { get; set; }
 
     /// <summary>The material as authored, possibly shared by many renderers.</summary>
-    public Material SharedMaterial
+    [Serialized] public Material SharedMaterial
     {
         get => _instance ?? _shared;
         set { _shared = value; _instance = null; }

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
@@ -20,44 +21,44 @@ public sealed class ParticleBurst : Component
     float _cycleTime, _rateCarry;
     bool _burstDone;
 
-    public Color StartColor { get; set; } = Color.White;
+    [Serialized] public Color StartColor { get; set; } = Color.White;
     /// <summary>Seconds a particle lives.</summary>
-    public float StartLifetime { get; set; } = 1f;
+    [Serialized] public float StartLifetime { get; set; } = 1f;
     /// <summary>Initial speed in world units per second.</summary>
-    public float StartSpeed { get; set; } = 3f;
+    [Serialized] public float StartSpeed { get; set; } = 3f;
     /// <summary>Initial diameter in world units.</summary>
-    public float StartSize { get; set; } = 0.1f;
+    [Serialized] public float StartSize { get; set; } = 0.1f;
     /// <summary>Length of one emission cycle in seconds.</summary>
-    public float Duration { get; set; } = 1f;
+    [Serialized] public float Duration { get; set; } = 1f;
     /// <summary>Particles emitted at once at the start of each cycle.</summary>
-    public int BurstCount { get; set; } = 10;
+    [Serialized] public int BurstCount { get; set; } = 10;
     /// <summary>Particles emitted per second during a cycle, besides the burst.</summary>
-    public float RateOverTime { get; set; }
+    [Serialized] public float RateOverTime { get; set; }
     /// <summary>Multiplier of world gravity (9.81 down); 0 floats, 1 falls like a stone.</summary>
-    public float Gravity { get; set; } = 1f;
+    [Serialized] public float Gravity { get; set; } = 1f;
     /// <summary>Share of speed lost per second to air.</summary>
-    public float Drag { get; set; }
-    public bool Loop { get; set; }
-    public bool PlayOnAwake { get; set; } = true;
+    [Serialized] public float Drag { get; set; }
+    [Serialized] public bool Loop { get; set; }
+    [Serialized] public bool PlayOnAwake { get; set; } = true;
     /// <summary>Emission axis in the object's local space.</summary>
-    public Vector3 Direction { get; set; } = Vector3.UnitY;
+    [Serialized] public Vector3 Direction { get; set; } = Vector3.UnitY;
     /// <summary>Half-angle in degrees of the emission cone (180 sprays every way).</summary>
-    public float ConeAngle { get; set; } = 25f;
+    [Serialized] public float ConeAngle { get; set; } = 25f;
     /// <summary>Particles start this far from the centre, at random.</summary>
-    public float EmitRadius { get; set; }
+    [Serialized] public float EmitRadius { get; set; }
     /// <summary>Random spread, 0..1, of speed, size and lifetime around their start values.</summary>
-    public float Variation { get; set; } = 0.3f;
+    [Serialized] public float Variation { get; set; } = 0.3f;
     /// <summary>Size at the end of life as a share of the start size.</summary>
-    public float EndSizeFactor { get; set; } = 0.3f;
+    [Serialized] public float EndSizeFactor { get; set; } = 0.3f;
     /// <summary>Alpha goes to 0 over the lifetime.</summary>
-    public bool FadeOut { get; set; } = true;
+    [Serialized] public bool FadeOut { get; set; } = true;
     /// <summary>Colour reached at the end of life; null keeps the start colour (apart from the fade).</summary>
     public Color? EndColor { get; set; }
-    public int MaxParticles { get; set; } = 1000;
-    public ParticleShape RenderShape { get; set; } = ParticleShape.Dot;
+    [Serialized] public int MaxParticles { get; set; } = 1000;
+    [Serialized] public ParticleShape RenderShape { get; set; } = ParticleShape.Dot;
     /// <summary>Drawn with additive light (sparks, glows).</summary>
-    public bool Additive { get; set; }
-    public int Seed { get; set; }
+    [Serialized] public bool Additive { get; set; }
+    [Serialized] public int Seed { get; set; }
 
     /// <summary>Emitting, or particles still alive.</summary>
     public bool IsPlaying => _playing && (_emitting || _particles.Count > 0);

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using System.Numerics;
 
 namespace Pebblix.Engine.Rendering;
@@ -8,9 +9,9 @@ namespace Pebblix.Engine.Rendering;
 /// </summary>
 public sealed class ShapeRenderer : MeshRenderer
 {
-    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Sphere;
-    public Vector3 Size { get; set; } = Vector3.One;
-    public Vector3 Offset { get; set; }
+    [Serialized] public PrimitiveShape Shape { get; set; } = PrimitiveShape.Sphere;
+    [Serialized] public Vector3 Size { get; set; } = Vector3.One;
+    [Serialized] public Vector3 Offset { get; set; }
 
     /// <summary>A sphere of this diameter.</summary>
     public float Diameter { get => Size.X; set => Size = new Vector3(value); }

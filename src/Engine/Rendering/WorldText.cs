@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 
 namespace Pebblix.Engine.Rendering;
@@ -8,15 +9,15 @@ namespace Pebblix.Engine.Rendering;
 /// </summary>
 public sealed class WorldText : Component
 {
-    public string Text { get; set; } = "";
+    [Serialized] public string Text { get; set; } = "";
     /// <summary>Height of a line in world units.</summary>
-    public float Size { get; set; } = 0.5f;
-    public Color Color { get; set; } = Color.White;
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    [Serialized] public float Size { get; set; } = 0.5f;
+    [Serialized] public Color Color { get; set; } = Color.White;
+    [Serialized] public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     /// <summary>Outline around the glyphs, as a share of <see cref="Size"/> (0 for none).</summary>
-    public float OutlineWidth { get; set; } = 0.06f;
-    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.6f);
-    public bool Visible { get; set; } = true;
+    [Serialized] public float OutlineWidth { get; set; } = 0.06f;
+    [Serialized] public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.6f);
+    [Serialized] public bool Visible { get; set; } = true;
 
     public bool ShouldDraw => Visible && IsActiveAndEnabled && !string.IsNullOrEmpty(Text) && Size > 0f;
 }
