@@ -23,18 +23,22 @@ public class BallsMaterialManager : Component
     {
         ballsMaterials ??= Array.Empty<Material>();
         if (ballsMaterials.Length > 0) return;
-        var colors = ballColors;
-        if (colors == null || colors.Length == 0) colors = LoadAuthoredPalette();
-        ballsMaterials = BuildMaterials(colors);
+        if (ballColors != null && ballColors.Length > 0) { ballsMaterials = BuildMaterials(ballColors); return; }
+        ballsMaterials = LoadAuthoredPalette();
     }
 
-    static BallColor[] LoadAuthoredPalette()
+    /// <summary>The authored palette, for a manager that was made without one.</summary>
+    static Material[] LoadAuthoredPalette()
     {
-        if (!Templates.Exists(PaletteTemplate)) return Array.Empty<BallColor>();
-        if (Templates.TryLoad<BallsMaterialManager>(PaletteTemplate, out var authored, out var error))
-            return authored.ballColors ?? Array.Empty<BallColor>();
-        Log.Warning("Ball colours couldn't be read: " + error);
-        return Array.Empty<BallColor>();
+        if (!Templates.Exists(PaletteTemplate)) return Array.Empty<Material>();
+        if (!Templates.TryLoad<BallsMaterialManager>(PaletteTemplate, out var authored, out var error))
+        {
+            Log.Warning("Ball colours couldn't be read: " + error);
+            return Array.Empty<Material>();
+        }
+        if (authored.ballsMaterials != null && authored.ballsMaterials.Length > 0)
+            return authored.ballsMaterials.Where(m => m != null).ToArray();
+        return BuildMaterials(authored.ballColors);
     }
 
     public static Material[] BuildMaterials(BallColor[] colors)

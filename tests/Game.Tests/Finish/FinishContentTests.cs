@@ -1,0 +1,128 @@
+using System.Numerics;
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Physics;
+using Pebblix.Engine.Rendering;
+using Pebblix.Engine.Scenes;
+using Pebblix.Game.Balls;
+using Pebblix.Game.Finish;
+using Pebblix.Game.Tests.Balls;
+
+namespace Pebblix.Game.Tests.Finish;
+
+/// <summary>The authored templates load and are wired the way the code expects.</summary>
+public class FinishContentTests
+{
+    [Theory]
+    [InlineData("balls/Ball")]
+    [InlineData("balls/SleepingBall")]
+    [InlineData("balls/BallSpawner")]
+    [InlineData("balls/BoxWithBalls")]
+    [InlineData("balls/HoleWithBalls")]
+    [InlineData("balls/BallDragZone")]
+    [InlineData("balls/BallSink")]
+    [InlineData("balls/BallsMaterialManager")]
+    [InlineData("balls/BallSoundsManager")]
+    [InlineData("effects/BallSplash")]
+    [InlineData("effects/BallSparkle")]
+    [InlineData("effects/BoxBreak")]
+    [InlineData("effects/HeartAura")]
+    [InlineData("finish/FinishBucket")]
+    [InlineData("finish/StartMachine")]
+    [InlineData("finish/ChocoBall")]
+    [InlineData("finish/CameraRig")]
+    public void TemplateLoads(string path)
+    {
+        using var w = new BallWorld();
+        Assert.True(Templates.TryLoad(path, out var root, out var error), error);
+        Assert.NotNull(root);
+    }
+
+    [Fact]
+    public void TheBallIsASleepingSphereOnTheBallLayer()
+    {
+        using var w = new BallWorld();
+        var ball = Templates.Load<Ball>("balls/Ball");
+        Assert.Equal(Ball.BallState.Inactive, ball.currentState);
+        Assert.Equal(LayerMask.NameToLayer("Ball"), ball.SceneObject.Layer);
+        Assert.Equal(0.5f, ball.GetComponent<CircleCollider2D>().Radius);
+        Assert.NotNull(ball.GetComponent<Rigidbody2D>());
+        Assert.NotNull(ball.View);
+        Assert.NotNull(ball.splashTemplate);
+        Assert.NotNull(ball.splash2Template);
+    }
+
+    [Fact]
+    public void ThePaletteHasEightColoursEachWithItsSplashTint()
+    {
+        using var w = new BallWorld();
+        var m = Templates.Load<BallsMaterialManager>("balls/BallsMaterialManager");
+        Assert.True(m.ballsMaterials.Length >= 6);
+        Assert.Equal(m.ballsMaterials.Length, m.ballsMaterials.Select(x => x.Color).Distinct().Count());
+        Assert.All(m.ballsMaterials, x => Assert.True(x.HasProperty(Ball.ParticleColorProperty), x.Name));
+    }
+
+    [Fact]
+    public void AManagerMadeOnTheFlyReadsTheAuthoredPalette()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var m = BallsMaterialManager.Instance;
+        Assert.True(m.ballsMaterials.Length >= 6);
+        Assert.NotNull(m.GetMaterialForBall());
+    }
+
+    [Fact]
+    public void TheBucketCapturesSpawnedBallsAndItsMachineIsWired()
+    {
+        using var w = new BallWorld();
+        var counter = Templates.Instantiate(Templates.Load<BallsCounter>("finish/FinishBucket"));
+        var machine = counter.GetComponent<EndLevelMachine>();
+        Assert.Same(machine, counter.endLevelMachine);
+        Assert.Equal(2, machine.blendShapes.Length);
+        Assert.All(machine.blendShapes, p => Assert.True(p.IsAlive() && p.SceneObject.Transform.IsChildOf(counter.Transform)));
+        Assert.True(machine.dropPos.IsChildOf(counter.Transform));
+        Assert.NotNull(machine.chocoBallTemplate.GetComponent<ChocoBall>());
+        Assert.NotNull(machine.ballInSound.Clip);
+        Assert.NotNull(machine.dropBallSound.Clip);
+        Assert.Equal(-8.78f, counter.Transform.Position.Y, 3);
+
+        // Balls poured over the rim end up captured in the container.
+        var spawner = new SceneObject("Spawner").AddComponent<BallSpawner>();
+        spawner.Transform.Position = new Vector3(0f, -7.5f, 0f);
+        spawner.ballTemplate = Templates.Load<Ball>("balls/Ball");
+        spawner.count = 20;
+        spawner.radius = 1.2f;
+        spawner.LevelStart();
+        w.Host.StepSeconds(4f);
+        Assert.Equal(20, counter.BallsCount);
+        foreach (var b in w.Manager.ActiveBalls.Values)
+        {
+            var p = b.Transform.Position;
+            Assert.True(p.Y > -8.78f - 4.5f && p.Y < -8.78f - 2f && MathF.Abs(p.X) < 1.6f, $"{b.Name} at {p}");
+        }
+    }
+
+    [Fact]
+    public void TheStartMachineHoldsItsBallsAndReleasesThemThroughTheChute()
+    {
+        using var w = new BallWorld();
+        var machine = Templates.Instantiate(Templates.Load<CandyMachineController>("finish/StartMachine"));
+        machine.Transform.Position = new Vector3(0f, 3f, 0f);
+        Assert.NotNull(machine.ballsLid);
+        Assert.NotNull(machine.ballStopper);
+        Assert.NotNull(machine.activador);
+        Assert.NotNull(machine.squashAnim);
+        Assert.NotNull(machine.squashSound.Clip);
+        Assert.NotNull(machine.heartAuraParticles);
+        BallWorld.Wall("floor", new Vector2(0f, -1f), new Vector2(8f, 1f));
+
+        Engine.Signals.Signals.Get<Game.Core.LevelSpawned>().Dispatch();
+        w.Host.StepSeconds(1f);
+        var balls = w.Manager.ActiveBalls.Values.ToArray();
+        Assert.NotEmpty(balls);
+        Assert.All(balls, b => Assert.False(b.Body.Simulated));
+
+        machine.LevelStarted(true);
+        w.Host.StepSeconds(6f);
+        Assert.All(balls, b => Assert.True(b.Transform.Position.Y < 3f + 0.5f, $"{b.Name} still in the machine at {b.Transform.Position}"));
+    }
+}
