@@ -12,5 +12,6 @@ public static class GameBootstrap
         // "Boot" and "MainScene" come from content/scenes; the shared sounds are made in code.
         Services.GameSounds.Register();
         Balls.BallSounds.Register();
+        Balls.BallsScene.Register();
     }
 }
