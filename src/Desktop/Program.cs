@@ -1,5 +1,6 @@
 using Pebblix.Desktop.Hosting;
 using Pebblix.Engine.Audio;
+using Pebblix.Game.Sim;
 
 namespace Pebblix.Desktop;
 
@@ -7,6 +8,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var sim = AutoplayArgs.Extract(ref args);
+        if (sim.Error != null)
+        {
+            Console.Error.WriteLine(sim.Error);
+            return 64;
+        }
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -16,7 +23,21 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(AutoplayArgs.Usage);
             return 0;
+        }
+        if (sim.Level >= 0 && !sim.Autoplay)
+        {
+            Console.Error.WriteLine("--level goes with --autoplay (see --help)");
+            return 64;
+        }
+        if (sim.Autoplay)
+        {
+            if (options.Headless) return RunAutoplayHeadless(options, sim);
+            // Watch it in a window: a save of its own, so the player's progress stays untouched.
+            options.DataDir ??= Path.Combine(Path.GetTempPath(), "pebblix-autoplay");
+            AutoplayScenes.Register(Math.Max(0, sim.Level));
+            options.Scene = AutoplayScenes.Name;
         }
         if (options.CheckPng != null)
         {
@@ -25,6 +46,28 @@ public static class Program
         }
         if (options.ExportSounds != null) return ExportSounds(options.ExportSounds);
         return new DesktopHost(options).Run();
+    }
+
+    /// <summary>Plays one level headless with the built-in digger and prints its outcome as one JSON line.</summary>
+    static int RunAutoplayHeadless(DesktopOptions options, AutoplayArgs sim)
+    {
+        var log = new StderrLogSink();
+        Pebblix.Engine.Logging.Log.AddSink(log);
+        try
+        {
+            using var host = new Pebblix.Engine.Hosting.HeadlessHost();
+            Pebblix.Engine.Hosting.Screen.Set(options.Width, options.Height);
+            Pebblix.Game.GameBootstrap.Register();
+            var runner = new AutoplayRunner { LevelIndex = Math.Max(0, sim.Level) };
+            if (options.Frames > 0) runner.MaxFrames = options.Frames;
+            var result = runner.RunIn(host);
+            Console.WriteLine(result.ToJson());
+            return result.Outcome == "no-level" ? 1 : 0;
+        }
+        finally
+        {
+            Pebblix.Engine.Logging.Log.RemoveSink(log);
+        }
     }
 
     static int ExportSounds(string dir)

@@ -80,6 +80,7 @@ public class Level : Component
         }
         GroundController.Current = GroundController;
         GroundController.InitGrounds(startY);
+        foreach (var walls in GetComponentsInChildren<ShaftWalls>(true)) walls.Fit(startY);
     }
 
     /// <summary>Destroys the finish bucket placed with this level.</summary>
@@ -92,6 +93,8 @@ public class Level : Component
     {
         TotalBallsOnLevel = BallCountHelper.CountBallsAdvanced(Transform);
         InitStarsToComplete();
+        // Show the total on the start screen already; play keeps it fresh.
+        UpdateBallsLeftText();
     }
 
     /// <summary>Cumulative ball counts per star from the ratios, each product in single precision, rounded down.</summary>

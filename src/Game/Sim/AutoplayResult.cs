@@ -1,0 +1,23 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Pebblix.Game.Sim;
+
+/// <summary>What one autoplayed level came to, printed as one JSON line.</summary>
+public sealed class AutoplayResult
+{
+    [JsonPropertyName("level")] public int Level { get; set; }
+    [JsonPropertyName("config")] public string Config { get; set; }
+    [JsonPropertyName("totalBalls")] public int TotalBalls { get; set; }
+    [JsonPropertyName("ballsInBucket")] public int BallsInBucket { get; set; }
+    [JsonPropertyName("stars")] public int Stars { get; set; }
+    /// <summary>"win", "fail", "timeout" (no outcome within the frame limit) or "no-level".</summary>
+    [JsonPropertyName("outcome")] public string Outcome { get; set; } = "timeout";
+    [JsonPropertyName("frames")] public int Frames { get; set; }
+    [JsonPropertyName("p50Ms")] public double P50Ms { get; set; }
+    [JsonPropertyName("p99Ms")] public double P99Ms { get; set; }
+
+    static readonly JsonSerializerOptions Options = new() { WriteIndented = false };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Options);
+}

@@ -1,0 +1,16 @@
+using Pebblix.Engine.Logging;
+
+namespace Pebblix.Game.Sim;
+
+/// <summary>Log lines to standard error, so standard output carries only the simulation's JSON.</summary>
+public sealed class StderrLogSink : ILogSink
+{
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Warning;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        var tag = entry.Level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
+        Console.Error.WriteLine($"{tag} {entry.Message}");
+    }
+}
