@@ -11,10 +11,20 @@ public sealed partial class HeadlessHost : IDisposable
 {
     public float FrameTime { get; set; }
 
+    // A host left on the player's data folder gets a throw-away one, so no test writes into a real save.
+    readonly string _dataDirectory;
+    readonly string _previousDataDirectory;
+
     public HeadlessHost(float frameTime = 1f / 60f, bool emptyScene = true)
     {
         EngineRuntime.Reset();
         Storage.KeyValueStore.Current = new Storage.MemoryKeyValueStore();
+        _previousDataDirectory = App.DataDirectory;
+        if (App.DataDirectory == App.DefaultDataDirectory())
+        {
+            _dataDirectory = Path.Combine(Path.GetTempPath(), "pebblix-host-" + Guid.NewGuid().ToString("N"));
+            App.DataDirectory = _dataDirectory;
+        }
         FrameTime = frameTime;
         OnCreated();
         if (emptyScene) SceneManager.CreateEmpty("Test");
@@ -47,5 +57,13 @@ public sealed partial class HeadlessHost : IDisposable
         Step(Math.Max(0, frames));
     }
 
-    public void Dispose() => EngineRuntime.Reset();
+    public void Dispose()
+    {
+        EngineRuntime.Reset();
+        App.DataDirectory = _previousDataDirectory;
+        if (_dataDirectory == null) return;
+        try { if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, true); }
+        catch (IOException) { } // a file still held open elsewhere; the temp folder is cleaned by the system
+        catch (UnauthorizedAccessException) { }
+    }
 }
