@@ -158,10 +158,18 @@ def icon_play(px, py):
 
 
 def icon_shop(px, py):
-    body = rbox(px, py + 0.18, 0.6, 0.5, 0.14)
-    handle = max(abs(math.hypot(px, py - 0.32) - 0.3) - 0.08, -(py - 0.3))
-    hole = math.hypot(px, py + 0.05) - 0.1
-    d = max(min(body, handle), -hole)
+    # A shopping cart: a basket wider at the top, a handle, two wheels.
+    def edge(a, b):
+        ex, ey = b[0] - a[0], b[1] - a[1]
+        l = math.hypot(ex, ey)
+        return ((px - a[0]) * ey - (py - a[1]) * ex) / l
+    quad = [(-0.36, -0.2), (0.56, -0.2), (0.72, 0.42), (-0.5, 0.42)]
+    basket = max(edge(quad[i], quad[(i + 1) % 4]) for i in range(4)) - 0.02
+    handle = min(seg(px, py, -0.5, 0.42, -0.62, 0.62), seg(px, py, -0.62, 0.62, -0.86, 0.62)) - 0.08
+    rail = seg(px, py, -0.38, -0.36, 0.58, -0.36) - 0.07
+    post = seg(px, py, -0.36, -0.2, -0.4, -0.36) - 0.07
+    wheels = min(math.hypot(px + 0.28, py + 0.6), math.hypot(px - 0.46, py + 0.6)) - 0.13
+    d = min(basket, handle, rail, post, wheels)
     return (1, 1, 1, cover(d, AA))
 
 

@@ -67,6 +67,12 @@ internal sealed class DesktopHost
         KeyValueStore.Current = _store;
 
         Pebblix.Game.GameBootstrap.Register();
+        if (_o.ShotState != null)
+        {
+            // Straight into the main scene, so the screenshot frame counts from its first frame.
+            Pebblix.Game.UI.ScreenShotDirector.Requested = _o.ShotState;
+            _o.Scene ??= "MainScene";
+        }
         Sandbox.SandboxScene.Register(_o.Balls);
     }
 

@@ -20,6 +20,7 @@ internal sealed class DesktopOptions
     public int Balls = -1;
     public string CheckPng;
     public string ExportSounds;
+    public string ShotState;
 
     public const string Usage = """
         Pebblix - dig tunnels, guide the balls into the bucket.
@@ -39,6 +40,8 @@ internal sealed class DesktopOptions
           --balls N              sandbox only: number of balls to drop (default 40)
           --check-png PATH       exit 0 when PATH is a PNG with more than one colour, 1 otherwise
           --export-sounds DIR    write every registered sound as a WAV file into DIR, then exit
+          --shot-state NAME      put the main scene into a screen for a screenshot: start, flight, win1, win2, win3,
+                                 gameover, chest (seeds the save: use with --data-dir); the log names a good --frames
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
@@ -85,6 +88,7 @@ internal sealed class DesktopOptions
                 case "--scene": if (!Text(out o.Scene)) { error = "--scene needs a scene name"; return null; } break;
                 case "--screenshot": if (!Text(out o.Screenshot)) { error = "--screenshot needs a file path"; return null; } break;
                 case "--check-png": if (!Text(out o.CheckPng)) { error = "--check-png needs a file path"; return null; } break;
+                case "--shot-state": if (!Text(out o.ShotState)) { error = "--shot-state needs a state name"; return null; } break;
                 case "--export-sounds": if (!Text(out o.ExportSounds)) { error = "--export-sounds needs a directory"; return null; } break;
                 case "--frames": if (!Int(out o.Frames, 1)) { error = "--frames needs a whole number of at least 1"; return null; } break;
                 case "--width": if (!Int(out o.Width, 64)) { error = "--width needs a whole number of at least 64"; return null; } break;

@@ -69,6 +69,12 @@ public class UIManager : Component
         _current = this;
         if (!Canvas.IsAlive()) Canvas = GetComponentInParent<Canvas>(true);
         GeneralUtils.MainCanvasProvider = () => MainCanvas;
+        if (ScreenShotDirector.Requested != null && FindAnyOfType<ScreenShotDirector>() == null)
+        {
+            // Before the game manager's first frame, so it sees the seeded data.
+            ScreenShotDirector.SeedData(ScreenShotDirector.Requested);
+            SceneObject.AddComponent<ScreenShotDirector>().state = ScreenShotDirector.Requested;
+        }
     }
 
     protected override void OnDestroy()
