@@ -53,7 +53,7 @@ public sealed class ParticleBurst : Component
     /// <summary>Alpha goes to 0 over the lifetime.</summary>
     [Serialized] public bool FadeOut { get; set; } = true;
     /// <summary>Colour reached at the end of life; null keeps the start colour (apart from the fade).</summary>
-    public Color? EndColor { get; set; }
+    [Serialized] public Color? EndColor { get; set; }
     [Serialized] public int MaxParticles { get; set; } = 1000;
     [Serialized] public ParticleShape RenderShape { get; set; } = ParticleShape.Dot;
     /// <summary>Drawn with additive light (sparks, glows).</summary>
