@@ -25,15 +25,19 @@ public class AutoDigger : Component
     /// <summary>The finger never goes closer than this to the shaft's side walls.</summary>
     public float HalfWidth = 2.9f;
 
-    readonly List<Vector2> _route = new();
+    readonly List<List<Vector2>> _strokes = new();
+    int _stroke;
     int _next;
     Vector2 _finger;
     float _waited;
     bool _planned;
     Level _plannedFor;
 
-    public IReadOnlyList<Vector2> Route => _route;
-    public bool Finished => _planned && _next >= _route.Count;
+    /// <summary>The finger strokes, in digging order; the finger lifts between two strokes.</summary>
+    public IReadOnlyList<IReadOnlyList<Vector2>> Strokes => _strokes;
+    /// <summary>Every point of every stroke, in digging order.</summary>
+    public IReadOnlyList<Vector2> Route => _strokes.SelectMany(s => s).ToList();
+    public bool Finished => _planned && _stroke >= _strokes.Count;
     /// <summary>Total length of finger travel so far.</summary>
     public float Travelled { get; private set; }
 
@@ -57,10 +61,15 @@ public class AutoDigger : Component
         Advance(level, Speed * Time.DeltaTime);
     }
 
-    /// <summary>The route for <paramref name="level"/>: start point, sources top to bottom, bucket.</summary>
+    /// <summary>
+    /// The strokes for <paramref name="level"/>: one from the start point through the sources, top to
+    /// bottom, to the bucket; where sources sit side by side, a branch from above the row through each
+    /// of the others that joins the main tunnel again below it.
+    /// </summary>
     public void Plan(Level level)
     {
-        _route.Clear();
+        _strokes.Clear();
+        _stroke = 0;
         _next = 0;
         _planned = true;
         var ground = level.GroundController.IsAlive() ? level.GroundController : GroundController.Current;
@@ -68,45 +77,136 @@ public class AutoDigger : Component
         float bottom = ground.IsAlive() ? ground.Transform.Position.Y : top - 20f;
         float startX = StartX(level);
 
-        _route.Add(new Vector2(Clamp(startX), top + 0.4f));
-        _route.Add(new Vector2(Clamp(startX), top - 0.8f));
-
         var stops = level.GetComponentsInChildren<BallCountModifier>()
             .Where(m => m is not BallSpawner s || !s.dontSpawnOnStart || m.GetComponent<BoxWithBalls>() == null)
-            .Select(m => (m, p: new Vector2(m.Transform.Position.X, m.Transform.Position.Y)))
+            .Select(m => (m, p: new Vector2(Clamp(m.Transform.Position.X), m.Transform.Position.Y)))
             .Where(e => e.p.Y < top - 0.9f && e.p.Y > bottom)
             .OrderByDescending(e => e.p.Y)
             .ToList();
 
-        foreach (var (m, p) in stops)
+        var main = new List<Vector2> { new(Clamp(startX), top + 0.4f), new(Clamp(startX), top - 0.8f) };
+        int i = 0;
+        while (i < stops.Count)
         {
-            var at = new Vector2(Clamp(p.X), p.Y);
-            if (m is HoleWithBalls)
+            // A row: sources whose heights are too close for one tunnel to run down through each in turn.
+            var row = new List<(BallCountModifier m, Vector2 p)> { stops[i] };
+            int j = i + 1;
+            while (j < stops.Count && row[0].p.Y - stops[j].p.Y < RowHeight) row.Add(stops[j++]);
+            i = j;
+
+            var here = main[^1];
+            var first = row.OrderBy(e => MathF.Abs(e.p.X - here.X)).First();
+            main.AddRange(Visit(first.m, first.p));
+            if (row.Count == 1) continue;
+
+            var merge = new Vector2(Clamp(row.Average(e => e.p.X)), row.Min(e => e.p.Y) - RowHeight);
+            main.Add(merge);
+            _strokes.Add(Descending(main));
+            foreach (var other in row.Where(e => e.m != first.m))
             {
-                // Sweep through the cluster: in on one side, out on the other, so every ball is touched.
-                float spread = ClusterSpread(m);
-                _route.Add(new Vector2(Clamp(at.X - spread), at.Y + 0.3f));
-                _route.Add(new Vector2(Clamp(at.X + spread), at.Y - 0.3f));
-                _route.Add(new Vector2(Clamp(at.X), at.Y - spread - 0.4f));
+                var branch = new List<Vector2> { here };
+                branch.AddRange(Visit(other.m, other.p));
+                branch.Add(merge);
+                _strokes.Add(Descending(branch));
             }
-            else if (m is BoxWithBalls)
-            {
-                // Land the balls on the box from above, then open the way on past it.
-                _route.Add(new Vector2(Clamp(at.X), at.Y + 0.9f));
-                _route.Add(new Vector2(Clamp(at.X + 0.9f), at.Y));
-                _route.Add(new Vector2(Clamp(at.X), at.Y - 1.1f));
-            }
-            else _route.Add(at);
+            main = new List<Vector2> { merge };
         }
 
         var bucketX = level.FinishBucket.IsAlive() ? level.FinishBucket.Transform.Position.X : 0f;
-        _route.Add(new Vector2(Clamp(bucketX), bottom + 0.6f));
-        _route.Add(new Vector2(Clamp(bucketX), bottom - 0.8f));
-        _finger = _route[0];
-        _next = 1;
-        var controller = ground.IsAlive() ? ground : GroundController.Current;
-        controller?.CutHole(_finger, CutRadius);
+        main.Add(new Vector2(Clamp(bucketX), bottom + 0.6f));
+        main.Add(new Vector2(Clamp(bucketX), bottom - 0.8f));
+        _strokes.Add(Descending(main));
+
+        var pits = level.GetComponentsInChildren<DisableRBOnTrigger>()
+            .Select(p => new Vector2(p.Transform.Position.X, p.Transform.Position.Y))
+            .ToList();
+        foreach (var stroke in _strokes) AvoidPits(stroke, pits);
+        _strokes.RemoveAll(st => st.Count < 2);
+        PutFingerDown(level);
     }
+
+    /// <summary>Height within which sources count as one row.</summary>
+    public float RowHeight = 1.6f;
+
+    /// <summary>Points that take a tunnel through a source and out below it.</summary>
+    IEnumerable<Vector2> Visit(BallCountModifier m, Vector2 at)
+    {
+        if (m is HoleWithBalls)
+        {
+            // Sweep through the cluster: in on one side, out on the other, so every ball is touched.
+            float spread = ClusterSpread(m);
+            yield return new Vector2(Clamp(at.X - spread), at.Y + 0.3f);
+            yield return new Vector2(Clamp(at.X + spread), at.Y - 0.3f);
+            yield return new Vector2(Clamp(at.X), at.Y - spread - 0.4f);
+        }
+        else if (m is BoxWithBalls)
+        {
+            // Land the balls on the box from above, then open the way on past it.
+            yield return new Vector2(Clamp(at.X), at.Y + 0.9f);
+            yield return new Vector2(Clamp(at.X + 0.9f), at.Y);
+            yield return new Vector2(Clamp(at.X), at.Y - 1.1f);
+        }
+        else yield return at;
+    }
+
+    /// <summary>Lowers points where needed so that every part of the stroke runs downhill.</summary>
+    static List<Vector2> Descending(List<Vector2> stroke)
+    {
+        var result = new List<Vector2>(stroke.Count);
+        foreach (var p in stroke)
+        {
+            if (result.Count > 0)
+            {
+                var a = result[^1];
+                float maxY = a.Y - MathF.Abs(p.X - a.X) * 0.12f - 0.05f;
+                if (p.Y > maxY)
+                {
+                    result.Add(p with { Y = maxY });
+                    continue;
+                }
+            }
+            result.Add(p);
+        }
+        return result;
+    }
+
+    /// <summary>Bends a stroke around every pit it would pass too close to, on the side toward the middle.</summary>
+    void AvoidPits(List<Vector2> stroke, List<Vector2> pits)
+    {
+        foreach (var pit in pits)
+        {
+            for (int i = 1; i < stroke.Count; i++)
+            {
+                var a = stroke[i - 1];
+                var b = stroke[i];
+                if (DistanceToSegment(pit, a, b) >= PitClearance) continue;
+                if (pit.Y > a.Y || pit.Y < b.Y) continue; // the pit is beside an end, not along the way
+                float side = pit.X > 0f ? -1f : 1f;
+                stroke.Insert(i, new Vector2(Clamp(pit.X + side * (PitClearance + 0.5f)), pit.Y + 0.3f));
+                break;
+            }
+        }
+    }
+
+    /// <summary>How close the finger may come to a pit's centre.</summary>
+    public float PitClearance = 1.6f;
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    void PutFingerDown(Level level)
+    {
+        _next = 1;
+        if (_stroke >= _strokes.Count) return;
+        _finger = _strokes[_stroke][0];
+        Controller(level)?.CutHole(_finger, CutRadius);
+    }
+
+    static GroundController Controller(Level level) => level.GroundController.IsAlive() ? level.GroundController : GroundController.Current;
 
     static float StartTop(Level level)
     {
@@ -136,12 +236,18 @@ public class AutoDigger : Component
 
     void Advance(Level level, float distance)
     {
-        if (_next >= _route.Count) return;
-        var controller = level.GroundController.IsAlive() ? level.GroundController : GroundController.Current;
+        var controller = Controller(level);
         if (controller == null) return;
-        while (distance > 0f && _next < _route.Count)
+        while (distance > 0f && _stroke < _strokes.Count)
         {
-            var target = _route[_next];
+            var stroke = _strokes[_stroke];
+            if (_next >= stroke.Count)
+            {
+                _stroke++;
+                PutFingerDown(level);
+                continue;
+            }
+            var target = stroke[_next];
             var to = target - _finger;
             float len = to.Length();
             float step = MathF.Min(MathF.Min(distance, CutStep), len);
@@ -150,8 +256,7 @@ public class AutoDigger : Component
             Travelled += step;
             distance -= step;
             _finger = p;
-            if (Vector2.Distance(_finger, target) < 1e-3f) _next++;
-            if (step <= 0f) _next++;
+            if (Vector2.Distance(_finger, target) < 1e-3f || step <= 0f) _next++;
         }
     }
 }
