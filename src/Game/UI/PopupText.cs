@@ -30,8 +30,10 @@ public class PopupText : Component
         float s = speed > 0.01f ? speed : 0.01f;
         if (animator.IsAlive())
         {
+            // The controller placed the message after it woke: its clip moves it from there.
             animator.speed = s;
-            if (animator.CurrentClip == null) animator.Play();
+            animator.RecapturePose();
+            animator.Play();
         }
         float length = animator.IsAlive() && animator.CurrentClipLength > 0f ? animator.CurrentClipLength : DefaultLife;
         float t = length / s;

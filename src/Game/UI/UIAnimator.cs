@@ -50,6 +50,13 @@ public class UIAnimator : Component
         if (!string.IsNullOrEmpty(defaultClip)) Play(defaultClip);
     }
 
+    /// <summary>Takes the element's current pose as the one clips move it from (after code has placed it).</summary>
+    public void RecapturePose()
+    {
+        _posed = false;
+        CapturePose();
+    }
+
     void CapturePose()
     {
         if (_posed) return;
