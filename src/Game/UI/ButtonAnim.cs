@@ -23,6 +23,8 @@ public class ButtonAnim : Component, IPointerDownHandler, IPointerUpHandler, IPo
     Image _image;
     Color _color = Color.White;
     bool _ready;
+    // The finger is on this button; a lift also sends an exit, which must not undo the click.
+    bool _down;
 
     protected override void Start() => Prepare();
 
@@ -49,6 +51,7 @@ public class ButtonAnim : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public void OnPointerDown(PointerEventData eventData)
     {
         Prepare();
+        _down = true;
         if (!eventData.EligibleForClick || !Interactable) return;
         Press();
     }
@@ -63,13 +66,14 @@ public class ButtonAnim : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public void OnPointerExit(PointerEventData eventData)
     {
         Prepare();
-        if (eventData.PointerPress != SceneObject) return;
+        if (!_down || eventData.PointerPress != SceneObject) return;
         Release();
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         Prepare();
+        _down = false;
         Release();
     }
 
@@ -80,6 +84,8 @@ public class ButtonAnim : Component, IPointerDownHandler, IPointerUpHandler, IPo
         _tweener?.Kill();
         var t = imageTransform;
         var curve = AnimationCurvesLibrary.Or(curves).uiButtonClick;
+        // The curve's start at once: the release just reset the scale, and a tween only moves from the next frame.
+        t.LocalScale = new System.Numerics.Vector3(AnimationCurvesLibrary.Eval(curve, 0f));
         _tweener = Tweens.To(() => 0f, d => { if (t.SceneObject.IsAlive()) t.LocalScale = new System.Numerics.Vector3(AnimationCurvesLibrary.Eval(curve, d)); }, 1f, duration)
             .SetEase(Ease.Linear).SetTarget(t);
         EffectOff();
