@@ -205,7 +205,12 @@ internal sealed class DesktopHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            // The view's colours are already composited; its alpha channel is a by-product of blending
+            // and must not darken the copy to the window.
+            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
             Raylib.DrawTextureRec(target.Texture, src, new Vector2(viewport.X, viewport.Y), Raylib_cs.Color.White);
+            Raylib.EndBlendMode();
             double drawn = sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             if (frames > 1) stats.Add(interval, updated - start, drawn - updated);
@@ -232,6 +237,8 @@ internal sealed class DesktopHost
     // Borderless full-screen keeps the desktop resolution; the view letterboxes into it.
     static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
+
     static int WriteScreenshot(RenderTexture2D target, string path)
     {
         try
@@ -241,6 +248,7 @@ internal sealed class DesktopHost
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var img = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref img);
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8); // opaque, as the window shows it
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
             if (!ok) { Log.Error($"Screenshot could not be written to '{full}'"); return 4; }
