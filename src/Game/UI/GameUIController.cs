@@ -81,6 +81,9 @@ public class GameUIController : Component
 
     public void PressedContinue()
     {
+        // Only a level in play can be ended early.
+        var gm = GameManager.Instance;
+        if (!gm.GameStarted || gm.isProcessingLevelCompleted) return;
         SoundManager.Instance.PlayButtonClickSound();
         HideContinueButton();
         GameManager.Instance.ProcessLevelCompleted(0f);

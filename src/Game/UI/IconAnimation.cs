@@ -114,6 +114,9 @@ public class IconAnimation : Component
         Group.Alpha = 0f;
     }
 
+    // A hidden or leaving element must not catch touches: an invisible button would still be pressed.
+    void SetTouchable(bool on) => Group.BlocksRaycasts = on;
+
     /// <summary>Puts the element in its hidden pose at once.</summary>
     public void OutInmediate()
     {
@@ -122,6 +125,7 @@ public class IconAnimation : Component
         StopRunning();
         outDir = CalculateDirToCenter(Rect);
         JumpToHidden();
+        SetTouchable(false);
     }
 
     /// <summary>Activates the element and brings it home; with <paramref name="forceStart"/> it starts from the hidden pose.</summary>
@@ -131,6 +135,7 @@ public class IconAnimation : Component
         SceneObject.SetActive(true);
         CacheStartValues();
         StopRunning();
+        SetTouchable(true);
         if (!SceneObject.ActiveInHierarchy)
         {
             // Under an inactive parent: arrive at home so it shows correctly once the parent appears.
@@ -148,6 +153,7 @@ public class IconAnimation : Component
         if (Rect == null || !SceneObject.ActiveInHierarchy) return;
         CacheStartValues();
         StopRunning();
+        SetTouchable(false);
         _routine = StartRoutine(OutRoutine());
     }
 

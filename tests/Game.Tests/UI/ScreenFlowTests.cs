@@ -225,6 +225,25 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void HiddenControlsLetTouchesThrough()
+    {
+        using var w = new ScreensWorld();
+        w.StartPlaying();
+        w.Host.StepSeconds(1f);
+        var button = w.UI.gameUIController.continueButton;
+        var where = ScreensWorld.ScreenCentre(button);
+        if (where.Y < 0f) where.Y = 2f; // the part of its hidden pose that is still on screen
+        Assert.False(EventSystem.IsPointerOverUI(where), "an invisible continue button must not stop digging");
+        w.Host.Tap(where);
+        w.Host.StepSeconds(0.3f);
+        Assert.False(w.GM.isProcessingLevelCompleted);
+
+        w.UI.HandleReached1Star();
+        w.Host.StepSeconds(2f);
+        Assert.True(EventSystem.IsPointerOverUI(ScreensWorld.ScreenCentre(button)));
+    }
+
+    [Fact]
     public void RestartUIAfterLevelCompletedWithoutAWinScreenDoesNothing()
     {
         using var w = new ScreensWorld();
