@@ -50,7 +50,16 @@ public class UIManager : Component
     static UIManager _current;
     Tween _bottomTween;
 
-    static UIManager() => UISounds.Register();
+    static UIManager()
+    {
+        UISounds.Register();
+        // A new engine run starts without a main canvas.
+        Engine.Hosting.EngineRuntime.Resetting += () =>
+        {
+            _current = null;
+            GeneralUtils.MainCanvasProvider = null;
+        };
+    }
 
     /// <summary>The canvas of the UI manager in the scene, or null.</summary>
     public static Canvas MainCanvas

@@ -57,7 +57,6 @@ public class ChestTests
             Popups.canvas = Kit.Canvas.RectTransform;
             Popups.popupText = Templates.Load<PopupText>(PopupTextController.TemplatePath);
             GameManager.Instance.ChestRewardManager = Rewards;
-            GeneralUtils.MainCanvasProvider = () => Kit.Canvas;
         }
 
         public void Tap() => Kit.Host.Tap(ScreensWorld.ScreenCentre(Button));
