@@ -66,6 +66,6 @@ public class BallSoundsManager : Component
         else return;
 
         if (!source.IsAlive() || source.IsPlaying) return;
-        if (source.Clip != null) source.PlayOneShot(source.Clip);
+        source.PlayClipOnce();
     }
 }

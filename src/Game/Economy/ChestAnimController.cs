@@ -35,7 +35,7 @@ public class ChestAnimController : Component
 
     public void PlayAppearSound() { }
 
-    public void PlayChestLandSound() => UISound.PlayOnceOn(SoundManager.Instance.GeneralAudioSource, chestLandSound);
+    public void PlayChestLandSound() => chestLandSound.PlayClipOnceOn(SoundManager.Instance.GeneralAudioSource);
 
-    public void PlayChestOpenSound() => UISound.PlayOnceOn(SoundManager.Instance.GeneralAudioSource, chestOpenSound);
+    public void PlayChestOpenSound() => chestOpenSound.PlayClipOnceOn(SoundManager.Instance.GeneralAudioSource);
 }

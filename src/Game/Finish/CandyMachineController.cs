@@ -43,7 +43,7 @@ public class CandyMachineController : Component
         if (activador.IsAlive()) activador.TweenLocalRotation(new Vector3(0f, 0f, 90f), 0.5f).SetEase(Ease.InOutCubic);
         yield return Wait.Seconds(0.6f);
 
-        if (squashSound.IsAlive() && squashSound.Clip != null) squashSound.PlayOneShot(squashSound.Clip);
+        squashSound.PlayClipOnce();
         if (squashAnim.IsAlive()) squashAnim.Play();
         yield return Wait.Seconds(0.2f);
 

@@ -44,7 +44,7 @@ public class EndLevelMachine : Component
     public void BallEntered()
     {
         if (Time.GameTime - lastBallInPlayTime <= 0.1f) return;
-        if (ballInSound.IsAlive() && ballInSound.Clip != null) ballInSound.PlayOneShot(ballInSound.Clip);
+        ballInSound.PlayClipOnce();
         lastBallInPlayTime = Time.GameTime;
     }
 
@@ -102,7 +102,7 @@ public class EndLevelMachine : Component
         else _emptyTween.SetEase(Ease.InOutSine);
         yield return Wait.Seconds(0.4f);
 
-        if (dropBallSound.IsAlive() && dropBallSound.Clip != null) dropBallSound.PlayOneShot(dropBallSound.Clip);
+        dropBallSound.PlayClipOnce();
         if (chocoBallTemplate != null && dropPos.IsAlive())
         {
             var choco = Templates.Instantiate(chocoBallTemplate, dropPos.Position, Quaternion.Identity, dropPos);

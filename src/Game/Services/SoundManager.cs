@@ -51,10 +51,10 @@ public class SoundManager : Component
         if (Input.GetKeyDown(MuteKey)) ToggleMute();
     }
 
-    public void PlayButtonClickSound() => PlayOnce(ButtonClickSound);
-    public void PlayPowerupBuySound() => PlayOnce(PowerupBuySound);
-    public void PlayBallVirusDestroySound() => PlayOnce(BallVirusDestroySound);
-    public void PlayRewardSound() => PlayOnce(RewardAudioSource);
+    public void PlayButtonClickSound() => ButtonClickSound.PlayClipOnce();
+    public void PlayPowerupBuySound() => PowerupBuySound.PlayClipOnce();
+    public void PlayBallVirusDestroySound() => BallVirusDestroySound.PlayClipOnce();
+    public void PlayRewardSound() => RewardAudioSource.PlayClipOnce();
 
     /// <summary>Restarts the activation sound, so a burst of activations never piles up.</summary>
     public void PlayBallActivated()
@@ -62,12 +62,6 @@ public class SoundManager : Component
         if (!BallActivatedSound.IsAlive()) return;
         if (BallActivatedSound.IsPlaying) BallActivatedSound.Stop();
         BallActivatedSound.Play();
-    }
-
-    static void PlayOnce(AudioSource source)
-    {
-        if (!source.IsAlive() || source.Clip == null) return;
-        source.PlayOneShot(source.Clip);
     }
 
     /// <summary>Mutes or unmutes every sound and keeps the choice.</summary>

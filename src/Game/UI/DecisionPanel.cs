@@ -88,7 +88,7 @@ public class DecisionPanel : Component
 
     IEnumerator ShowRoutine()
     {
-        UISound.PlayOnce(appearSound);
+        appearSound.PlayClipOnce();
         var curve = AnimationCurvesLibrary.Or(curves).uiPanelAppear;
         ScaleOver(curve, 0.5f);
         if (panelAlpha.IsAlive())

@@ -198,12 +198,12 @@ public class UIManager : Component
         if (topResources.IsAlive()) topResources.FadeHeartsCount(false, 0.3f);
         yield return Wait.Seconds(0.6f);
 
-        UISound.PlayOnce(playTapSound);
+        playTapSound.PlayClipOnce();
         if (gamePageController.IsAlive()) gamePageController.PunchLivesIcon();
         yield return Wait.Seconds(D * 0.05f);
 
         GM.Data.IncreaseHearts(-1);
-        UISound.PlayOnce(heartPath);
+        heartPath.PlayClipOnce();
         if (heartAuraPS.IsAlive()) heartAuraPS.Restart();
 
         var heart = LaunchHeart(D);
@@ -222,7 +222,7 @@ public class UIManager : Component
             t.TweenLocalPositionY(t.LocalPosition.Y + 100f, 0.4f).SetEase(Ease.InCubic);
             SceneObject.Destroy(heart.SceneObject, 0.5f);
         }
-        UISound.PlayOnce(heartReach);
+        heartReach.PlayClipOnce();
         if (gameUIController.IsAlive()) gameUIController.ShowGameUI();
         GM.FinishedPlayTapAnim();
         if (GM.GameStarted) SetPagesActive(false);

@@ -102,7 +102,7 @@ public class WinUIController : Component
             canvasGroup.Alpha = 0f;
             canvasGroup.TweenAlpha(1f, 0.4f).SetEase(Ease.OutQuad);
         }
-        UISound.PlayOnce(winBackgroundSound);
+        winBackgroundSound.PlayClipOnce();
         yield return Wait.Seconds(0.2f);
 
         if (starResourcesAnim.IsAlive()) starResourcesAnim.DoInAnim(false);
@@ -133,7 +133,7 @@ public class WinUIController : Component
 
     void AppearStar(AudioSource sound, UIAnimator anim, UIRect rect, WinStarAnimation part)
     {
-        UISound.PlayOnce(sound);
+        sound.PlayClipOnce();
         if (anim.IsAlive()) anim.Play();
         StartRoutine(PushStarsEffect(1f, rect, true, part));
     }
@@ -176,7 +176,7 @@ public class WinUIController : Component
         if (_hasPressedContinue) return;
         _hasPressedContinue = true;
         StartRoutine(ContinueRoutine());
-        UISound.PlayOnce(collectStarSound);
+        collectStarSound.PlayClipOnce();
     }
 
     IEnumerator ContinueRoutine()
@@ -215,7 +215,7 @@ public class WinUIController : Component
             });
         }
         if (resourceStarParticles.IsAlive()) resourceStarParticles.Restart();
-        UISound.PlayOnce(soundToPlayEndReached);
+        soundToPlayEndReached.PlayClipOnce();
         Data.IncreaseStars(1);
         StarsLanded++;
         WriteStarTotal();
