@@ -271,7 +271,7 @@ public class GameManager : Component
     IEnumerator RestartLevelCR()
     {
         GameStarted = false;
-        HideGameUI();
+        UI?.HideGameUI();
         UIFader.Instance.FadeOut(0.4f);
         yield return Wait.Seconds(0.4f);
         TearDownLevel();
@@ -289,11 +289,11 @@ public class GameManager : Component
         {
             yield return Wait.Seconds(0.4f);
             GameStarted = false;
-            HideGameUI();
+            UI?.HideGameUI();
             UIFader.Instance.FadeOut(0.4f);
             yield return Wait.Seconds(0.4f);
             TearDownLevel();
-            if (UI != null && UI.gamePageController.IsAlive()) UI.gamePageController.ShowLivesIcon();
+            UI?.QuickRestart();
             yield return Wait.Seconds(0.1f);
             UIFader.Instance.FadeIn(0.4f);
             yield return null;
@@ -305,11 +305,6 @@ public class GameManager : Component
             yield return Wait.Seconds(1f);
             PopupTextController.Instance.CreatePopupText(NotEnoughLivesMessage, 1f, 0.35f);
         }
-    }
-
-    void HideGameUI()
-    {
-        if (UI != null && UI.gameUIController.IsAlive()) UI.gameUIController.HideGameUI();
     }
 
     // Shared by the swap routines: the old level goes at the end of this frame, the new one is built on a later one.

@@ -310,7 +310,7 @@ public class UIManager : Component
 
     IEnumerator WinCR(float delay)
     {
-        if (gameUIController.IsAlive()) gameUIController.HideGameUI();
+        HideGameUI();
         yield return Wait.Seconds(delay);
         if (winUITemplate == null)
         {
