@@ -88,11 +88,22 @@ public abstract class Collider2D : Component
     protected internal override void OnDisable() => Teardown();
     protected internal override void OnDestroy() => Teardown();
 
-    /// <summary>Something about the shape changed: rebuild it now if it is live.</summary>
+    /// <summary>Something about the shape changed: rebuild it now if it is live (in place when the collider can).</summary>
     protected void ShapeChanged()
     {
-        if (built) Rebuild();
+        if (!built) return;
+        if (Transform.Version == seenVersion && body != null && body.World == PhysicsSystem.Instance.World && TryReshape()) return;
+        Rebuild();
     }
+
+    /// <summary>
+    /// Brings the live shapes in line with changed settings on the same body, placement and scale,
+    /// keeping what did not change; false when only a full rebuild will do.
+    /// </summary>
+    internal virtual bool TryReshape() => false;
+
+    /// <summary>The fixtures are gone (torn down with the body or removed one by one).</summary>
+    internal virtual void ShapesDestroyed() { }
 
     internal void Rebuild()
     {
@@ -156,6 +167,7 @@ public abstract class Collider2D : Component
         if (live && _ownBody == null)
             foreach (var f in fixtures) body.Remove(f);
         fixtures.Clear();
+        ShapesDestroyed();
         if (_ownBody != null)
         {
             if (_ownBody.World == sys.World) sys.World.Remove(_ownBody);
@@ -192,7 +204,10 @@ public abstract class Collider2D : Component
 
     internal float MaxAbsScale => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
 
-    internal void AddShape(Shape shape)
+    internal void AddShape(Shape shape) => fixtures.Add(AttachShape(shape));
+
+    /// <summary>A fixture of this collider (a copy of <paramref name="shape"/>) on the body; not added to <see cref="fixtures"/>.</summary>
+    internal Fixture AttachShape(Shape shape)
     {
         var f = new Fixture(shape)
         {
@@ -201,17 +216,25 @@ public abstract class Collider2D : Component
             Friction = _friction,
             Restitution = _bounciness,
         };
-        fixtures.Add(f);
+        int layer = FilterLayer;
+        if (FixtureFilter.TrySetDetached(f, (Category)(1 << layer), (Category)PhysicsLayers.GetCollisionMask(layer)))
+        {
+            body.Add(f);
+            return f;
+        }
         body.Add(f);
         // Aether refilters on a filter change, which needs the fixture on its body.
         ApplyFilter(f);
+        return f;
     }
+
+    int FilterLayer => (uint)builtLayer < PhysicsLayers.MaxLayers ? builtLayer : 0;
 
     internal float ShapeDensity => _density > 0f ? _density : 0.0001f;
 
     void ApplyFilter(Fixture f)
     {
-        int layer = (uint)builtLayer < PhysicsLayers.MaxLayers ? builtLayer : 0;
+        int layer = FilterLayer;
         f.CollisionCategories = (Category)(1 << layer);
         f.CollidesWith = (Category)PhysicsLayers.GetCollisionMask(layer);
     }

@@ -1,13 +1,16 @@
 using Pebblix.Engine.Content;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Pebblix.Engine.Physics;
 
 /// <summary>
 /// One or more closed outlines (local units), concave allowed, replaced freely at run time. On a static
-/// body a solid outline is a closed chain (cheap to rebuild, holds small balls on long concave edges);
+/// body a solid outline is a closed loop of edges (a changed outline only replaces the edges that
+/// changed; holds small balls on long concave edges);
 /// sensors and moving bodies get a convex decomposition so their inside counts. Queries always test the
 /// outline exactly: inside or touching an edge.
 /// </summary>
@@ -77,21 +80,20 @@ public sealed class PolygonCollider2D : Collider2D
     internal override void CreateShapes()
     {
         bool chain = !IsTrigger && OnStaticBody;
+        if (chain)
+        {
+            // Closed outlines as loops of edges with their neighbours as ghost vertices, which collide
+            // exactly like a chain loop; single edges let a changed outline keep the edges it shares.
+            _edgeOutline = true;
+            DropEdges();
+            BuildEdges();
+            return;
+        }
+        _edgeOutline = false;
         foreach (var path in _paths)
         {
             var v = ShapeBuilder.BodyPoints(this, path, closed: true);
             if (v.Count < 3) continue;
-            if (chain)
-            {
-                foreach (var q in v)
-                {
-                    var w = new Vector2(q.X, q.Y);
-                    if (!hollow) { bodyMin = bodyMax = w; hollow = true; }
-                    else { bodyMin = Vector2.Min(bodyMin, w); bodyMax = Vector2.Max(bodyMax, w); }
-                }
-                AddShape(new ChainShape(v, true));
-                continue;
-            }
             try
             {
                 foreach (var piece in ShapeBuilder.ConvexPieces(v))
@@ -102,6 +104,106 @@ public sealed class PolygonCollider2D : Collider2D
                 Logging.Log.Warning($"PolygonCollider2D on '{Name}': outline of {path.Length} points could not be split into convex parts ({e.Message})");
             }
         }
+    }
+
+    // ----- edge outlines (solid outlines on static bodies) -----
+
+    /// <summary>One edge of an outline, found again by its two end points when the outline changes.</summary>
+    sealed class Edge
+    {
+        public Fixture Fixture;
+        public EdgeKey Key;
+        public int Stamp;
+    }
+
+    readonly record struct EdgeKey(float Ax, float Ay, float Bx, float By);
+
+    bool _edgeOutline;
+    List<Edge> _edges = new(), _nextEdges = new();
+    readonly Dictionary<EdgeKey, Edge> _edgeIndex = new();
+    int _edgeStamp;
+
+    [ThreadStatic] static EdgeShape _edgeTemplate;
+    [ThreadStatic] static List<AVec> _points;
+
+    internal override bool TryReshape()
+    {
+        if (!_edgeOutline || IsTrigger || !OnStaticBody) return false;
+        bool wasHollow = hollow;
+        hollow = false;
+        BuildEdges();
+        var sys = PhysicsSystem.Instance;
+        if (hollow && !wasHollow) sys.RegisterHollow(this);
+        else if (!hollow && wasHollow) sys.UnregisterHollow(this);
+        return true;
+    }
+
+    internal override void ShapesDestroyed() => DropEdges();
+
+    /// <summary>Forgets the edges (their fixtures went with the body or were removed).</summary>
+    void DropEdges()
+    {
+        _edges.Clear();
+        _nextEdges.Clear();
+        _edgeIndex.Clear();
+    }
+
+    /// <summary>
+    /// Makes the body's edges match the outlines: edges with the same end points stay (their ghost
+    /// vertices are brought up to date), new ones are added, the rest removed.
+    /// </summary>
+    void BuildEdges()
+    {
+        int stamp = ++_edgeStamp;
+        var next = _nextEdges;
+        next.Clear();
+        var v = _points ??= new List<AVec>(64);
+        foreach (var path in _paths)
+        {
+            ShapeBuilder.BodyPoints(this, path, closed: true, v);
+            int n = v.Count;
+            if (n < 3) continue;
+            for (int i = 0; i < n; i++)
+            {
+                var w = new Vector2(v[i].X, v[i].Y);
+                if (!hollow) { bodyMin = bodyMax = w; hollow = true; }
+                else { bodyMin = Vector2.Min(bodyMin, w); bodyMax = Vector2.Max(bodyMax, w); }
+            }
+            for (int i = 0; i < n; i++)
+            {
+                AVec a = v[i], b = v[i + 1 < n ? i + 1 : 0];
+                AVec g0 = v[i > 0 ? i - 1 : n - 1], g3 = v[i + 2 < n ? i + 2 : i + 2 - n];
+                var key = new EdgeKey(a.X, a.Y, b.X, b.Y);
+                if (_edgeIndex.TryGetValue(key, out var e) && e.Stamp != stamp)
+                {
+                    var shape = (EdgeShape)e.Fixture.Shape;
+                    if (shape.Vertex0 != g0) shape.Vertex0 = g0;
+                    if (shape.Vertex3 != g3) shape.Vertex3 = g3;
+                }
+                else
+                {
+                    var t = _edgeTemplate ??= new EdgeShape(a, b);
+                    t.Set(a, b);
+                    t.Vertex0 = g0; t.Vertex3 = g3;
+                    t.HasVertex0 = true; t.HasVertex3 = true;
+                    e = new Edge { Fixture = AttachShape(t), Key = key };
+                    // The same edge twice in one outline set: only the first is found again later.
+                    _edgeIndex.TryAdd(key, e);
+                }
+                e.Stamp = stamp;
+                next.Add(e);
+            }
+        }
+        foreach (var old in _edges)
+        {
+            if (old.Stamp == stamp) continue;
+            body.Remove(old.Fixture);
+            if (_edgeIndex.TryGetValue(old.Key, out var known) && known == old) _edgeIndex.Remove(old.Key);
+        }
+        (_edges, _nextEdges) = (next, _edges);
+        _nextEdges.Clear();
+        fixtures.Clear();
+        foreach (var e in _edges) fixtures.Add(e.Fixture);
     }
 
     internal override bool OverlapsCapsule(in Pose2D world, Vector2 a, Vector2 b, float r)

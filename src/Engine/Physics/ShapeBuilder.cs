@@ -19,6 +19,14 @@ internal static class ShapeBuilder
     public static Vertices BodyPoints(Collider2D c, Vector2[] local, bool closed)
     {
         var v = new Vertices(local.Length);
+        BodyPoints(c, local, closed, v);
+        return v;
+    }
+
+    /// <summary>The same into <paramref name="v"/> (cleared first).</summary>
+    public static void BodyPoints(Collider2D c, Vector2[] local, bool closed, List<AVec> v)
+    {
+        v.Clear();
         float min2 = MinEdge * MinEdge;
         foreach (var p in local)
         {
@@ -29,7 +37,6 @@ internal static class ShapeBuilder
         }
         if (closed)
             while (v.Count > 2 && Dist2(v[^1], v[0]) < min2) v.RemoveAt(v.Count - 1);
-        return v;
     }
 
     /// <summary>World points of a local outline, in a shared buffer valid until the next call.</summary>

@@ -7,7 +7,8 @@ namespace Pebblix.Game.Ground;
 
 /// <summary>
 /// One piece of diggable ground: its outline, drawn as a face and a side wall, and used as its
-/// polygon collider. Everything is rebuilt from the outline on every change.
+/// polygon collider. Everything is rebuilt from the outline on every change (the collider keeps the
+/// edges that stayed).
 /// </summary>
 public class Ground : Component
 {
@@ -32,7 +33,11 @@ public class Ground : Component
     public PolygonCollider2D Collider => _collider;
 
     Path64 _clipPath;
+    GroundPath _clipSource;
     Rect64 _bounds;
+
+    /// <summary>The outline in the clipper's form (kept from the last refresh while the path is the same).</summary>
+    internal Path64 ClipPath => _clipPath != null && ReferenceEquals(_clipSource, path) ? _clipPath : GroundClipping.ToPath64(path);
 
     /// <summary>Is the point (path units) inside the outline? Used where the physics broadphase only sees edges.</summary>
     public bool ContainsPoint(GroundPoint p)
@@ -68,7 +73,10 @@ public class Ground : Component
         }
     }
 
-    public void RefreshPath()
+    public void RefreshPath() => RefreshPath(null);
+
+    /// <summary>As <see cref="RefreshPath()"/>; <paramref name="clipPath"/> is the path in the clipper's form when the caller has it.</summary>
+    internal void RefreshPath(Path64 clipPath)
     {
         if (path == null) return;
         var points = Utils.Convert.ToWorldPoints(path);
@@ -77,13 +85,14 @@ public class Ground : Component
             SceneObject.Destroy(SceneObject);
             return;
         }
-        _clipPath = GroundClipping.ToPath64(path);
+        _clipPath = clipPath ?? GroundClipping.ToPath64(path);
+        _clipSource = path;
         _bounds = Clipper.GetBounds(_clipPath);
         _face.SetPath(points);
         _frame.SetPath(points);
-        _collider.Enabled = false;
-        _collider.PathCount = 1;
+        // The collider takes the outline in place and keeps the edges a cut did not touch.
+        if (_collider.PathCount != 1) _collider.PathCount = 1;
         _collider.SetPath(0, points);
-        _collider.Enabled = true;
+        if (!_collider.Enabled) _collider.Enabled = true;
     }
 }

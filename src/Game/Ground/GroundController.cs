@@ -1,4 +1,5 @@
 using System.Numerics;
+using Clipper2Lib;
 using Pebblix.Engine;
 using Pebblix.Engine.Content;
 using Pebblix.Engine.Input;
@@ -107,11 +108,13 @@ public class GroundController : Component
 
     public static float GetPathArea(Vector2[] points) => GroundOutlines.PathArea(points);
 
-    public Ground SpawnGround(GroundPath path)
+    public Ground SpawnGround(GroundPath path) => SpawnGround(path, null);
+
+    Ground SpawnGround(GroundPath path, Path64 clipPath)
     {
         var ground = InstantiatePiece();
         ground.path = path;
-        ground.RefreshPath();
+        ground.RefreshPath(clipPath);
         return ground;
     }
 
@@ -142,29 +145,35 @@ public class GroundController : Component
 
     // ----- cutting -----
 
-    public void CutGroundPath(Ground ground, GroundPath path)
+    // The pieces of the latest cut in the clipper's form, in step with gravels.
+    readonly List<Path64> _gravelPaths = new();
+
+    public void CutGroundPath(Ground ground, GroundPath path) => CutGroundPath(ground, GroundClipping.ToPath64(path));
+
+    void CutGroundPath(Ground ground, Path64 clip)
     {
-        GroundClipping.Subtract(ground.path, path, gravels);
-        for (int i = 1; i < gravels.Count; i++) SpawnGround(gravels[i]);
+        GroundClipping.Subtract(ground.ClipPath, clip, gravels, _gravelPaths);
+        for (int i = 1; i < gravels.Count; i++) SpawnGround(gravels[i], _gravelPaths[i]);
         if (gravels.Count == 0)
         {
             DestroyGround(ground);
             return;
         }
         ground.path = gravels[0];
-        ground.RefreshPath();
+        ground.RefreshPath(_gravelPaths[0]);
     }
 
     public void CutHole(Vector2 position, float radius)
     {
         _tmpColliders = Physics2D.OverlapCircleAll(position, radius, cuttingLayerMask, -1f, 1f);
-        var circle = getCirclePath(position, radius);
+        if (_tmpColliders.Length == 0) return;
+        var circle = GroundClipping.ToPath64(getCirclePath(position, radius));
         CutAll(_tmpColliders, circle);
     }
 
     public void CutHoleStretched(Vector2 position, float radius, Vector2 scale)
     {
-        var outline = getCirclePathStretch(position, radius, scale);
+        var outline = GroundClipping.ToPath64(getCirclePathStretch(position, radius, scale));
         foreach (var ground in initialGrounds.ToArray())
             if (IsCuttable(ground)) CutGroundPath(ground, outline);
     }
@@ -175,12 +184,14 @@ public class GroundController : Component
         float angle = MathF.Atan2(to.Y - mid.Y, to.X - mid.X) * 57.29578f;
         float d = Vector2.Distance(from, to);
         _tmpColliders = Physics2D.OverlapCapsuleAll(mid, new Vector2(2f * radius + d, 2f * radius), CapsuleDirection2D.Horizontal, angle, cuttingLayerMask, -1f, 1f);
-        var capsule = GroundClipping.CapsuleOutline(getCirclePath(from, radius), getCirclePath(to, radius), GroundOutlines.CapsuleBand(from, to, radius));
+        if (_tmpColliders.Length == 0) return;
+        // The same outline as CapsuleOutline of the two end circles and the band, built without them.
+        var capsule = GroundClipping.CapsuleOutline64(from, to, radius);
         if (capsule == null) return;
         CutAll(_tmpColliders, capsule);
     }
 
-    void CutAll(Collider2D[] colliders, GroundPath outline)
+    void CutAll(Collider2D[] colliders, Path64 outline)
     {
         if (colliders == null) return;
         foreach (var collider in colliders)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pebblix.Engine;
 
 namespace Pebblix.Game.Ground;
@@ -32,33 +33,47 @@ public static class GroundOutlines
     static GroundPath Ellipse(Vector2 center, float radius, float rx, float ry)
     {
         int n = CirclePointCount(radius);
+        var path = new GroundPath(n);
+        CollectionsMarshal.SetCount(path, n);
+        WriteEllipse(CollectionsMarshal.AsSpan(path), center, rx, ry);
+        return path;
+    }
+
+    /// <summary>The ellipse outline with as many points as <paramref name="points"/> holds, written into it.</summary>
+    internal static void WriteEllipse(Span<GroundPoint> points, Vector2 center, float rx, float ry)
+    {
+        int n = points.Length;
         float step = 360f / n;
         float angle = 0f;
-        var path = new GroundPath(n);
         for (int i = 0; i < n; i++)
         {
             float a = angle * 0.017453292f;
-            path.Add(Utils.Convert.ToGroundPoint(new Vector2(center.X + MathF.Cos(a) * rx, center.Y + MathF.Sin(a) * ry)));
+            points[i] = Utils.Convert.ToGroundPoint(new Vector2(center.X + MathF.Cos(a) * rx, center.Y + MathF.Sin(a) * ry));
             // Accumulated, not multiplied, so the points match what the levels were tuned with.
             angle += step;
         }
-        return path;
     }
 
     /// <summary>The band between two circle centres, as the four corners of a quad.</summary>
     public static GroundPath CapsuleBand(Vector2 from, Vector2 to, float radius)
     {
+        var path = new GroundPath(4);
+        CollectionsMarshal.SetCount(path, 4);
+        WriteCapsuleBand(CollectionsMarshal.AsSpan(path), from, to, radius);
+        return path;
+    }
+
+    /// <summary>The band's four corners into <paramref name="corners"/>.</summary>
+    internal static void WriteCapsuleBand(Span<GroundPoint> corners, Vector2 from, Vector2 to, float radius)
+    {
         var dir = new Vector2(-(to.Y - from.Y), to.X - from.X);
         float len = dir.Length();
         // Zero-length lines give a degenerate band rather than NaN corners.
         var o = len > 1e-5f ? dir / len * radius : Vector2.Zero;
-        return new GroundPath(4)
-        {
-            Utils.Convert.ToGroundPoint(from + o),
-            Utils.Convert.ToGroundPoint(from - o),
-            Utils.Convert.ToGroundPoint(to - o),
-            Utils.Convert.ToGroundPoint(to + o),
-        };
+        corners[0] = Utils.Convert.ToGroundPoint(from + o);
+        corners[1] = Utils.Convert.ToGroundPoint(from - o);
+        corners[2] = Utils.Convert.ToGroundPoint(to - o);
+        corners[3] = Utils.Convert.ToGroundPoint(to + o);
     }
 
     /// <summary>Shoelace area in square world units, single precision.</summary>
