@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pebblix.Engine.Content;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
@@ -58,4 +59,15 @@ public class AnimationCurvesLibrary : Component
 
     /// <summary>Evaluates a curve that may be unset (identity then).</summary>
     public static float Eval(AnimationCurve curve, float t) => curve == null || curve.Length == 0 ? t : curve.Evaluate(t);
+
+    /// <summary>
+    /// Scales <paramref name="target"/> evenly by the curve (unset: identity) over <paramref name="seconds"/>
+    /// of linear normalised time. The curve's first value is taken at once: a tween only moves from the next frame.
+    /// </summary>
+    public static Tween ScaleAlong(Transform target, AnimationCurve curve, float seconds)
+    {
+        target.LocalScale = new Vector3(Eval(curve, 0f));
+        return Tweens.To(() => 0f, d => { if (target.SceneObject.IsAlive()) target.LocalScale = new Vector3(Eval(curve, d)); }, 1f, seconds)
+            .SetEase(Ease.Linear).SetTarget(target);
+    }
 }

@@ -82,12 +82,8 @@ public class ButtonAnim : Component, IPointerDownHandler, IPointerUpHandler, IPo
         Prepare();
         if (!Interactable || imageTransform == null) return;
         _tweener?.Kill();
-        var t = imageTransform;
-        var curve = AnimationCurvesLibrary.Or(curves).uiButtonClick;
-        // The curve's start at once: the release just reset the scale, and a tween only moves from the next frame.
-        t.LocalScale = new System.Numerics.Vector3(AnimationCurvesLibrary.Eval(curve, 0f));
-        _tweener = Tweens.To(() => 0f, d => { if (t.SceneObject.IsAlive()) t.LocalScale = new System.Numerics.Vector3(AnimationCurvesLibrary.Eval(curve, d)); }, 1f, duration)
-            .SetEase(Ease.Linear).SetTarget(t);
+        // From the curve's start at once: the release has just reset the scale.
+        _tweener = AnimationCurvesLibrary.ScaleAlong(imageTransform, AnimationCurvesLibrary.Or(curves).uiButtonClick, duration);
         EffectOff();
     }
 

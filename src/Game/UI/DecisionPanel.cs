@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Pebblix.Engine.Audio;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Input;
@@ -120,15 +119,11 @@ public class DecisionPanel : Component
         yield return null;
     }
 
-    // A value runs 0..1 linearly; the panel's scale follows the curve at it.
     void ScaleOver(AnimationCurve curve, float seconds)
     {
         if (panelTransform == null) return;
-        var t = panelTransform;
-        Tweens.Kill(t);
-        t.LocalScale = new Vector3(AnimationCurvesLibrary.Eval(curve, 0f));
-        Tweens.To(() => 0f, d => { if (t.SceneObject.IsAlive()) t.LocalScale = new Vector3(AnimationCurvesLibrary.Eval(curve, d)); }, 1f, seconds)
-            .SetEase(Ease.Linear).SetTarget(t);
+        Tweens.Kill(panelTransform);
+        AnimationCurvesLibrary.ScaleAlong(panelTransform, curve, seconds);
     }
 
     public void ButtonContinueClicked()
