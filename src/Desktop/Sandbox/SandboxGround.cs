@@ -3,6 +3,7 @@ using Pebblix.Engine;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
+using Pebblix.Game.Ground;
 
 namespace Pebblix.Desktop.Sandbox;
 
@@ -76,7 +77,7 @@ internal sealed class SandboxGround : Component
         var v = pts.Select(p => new Vector3(p.X, p.Y, 0)).ToArray();
         _face.Clear();
         _face.Vertices = v;
-        _face.Triangles = EarClipping.Triangulate(pts);
+        _face.Triangles = GroundTriangulator.Triangulate(pts);
         _face.Uv = pts.Select(p => new Vector2(p.X / 7f, p.Y / 14f * 1.2f)).ToArray();
         _face.RecalculateNormals();
         _face.RecalculateBounds();
