@@ -6,32 +6,19 @@ namespace Pebblix.Engine.Tests.Rendering;
 
 public class MaterialAssetTests
 {
-    static string WithContent(string name, string json)
-    {
-        var root = Path.Combine(Path.GetTempPath(), "pebblix-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "materials"));
-        File.WriteAllText(Path.Combine(root, "materials", name + ".json"), json);
-        return root;
-    }
-
     [Fact]
     public void MaterialFileGivesColoursAndSurface()
     {
         using var host = new HeadlessHost();
-        var old = ContentSystem.Root;
-        ContentSystem.Root = WithContent("ball", """
+        using var content = new TempContent().Write("materials/ball", """
             { "color": "#FF0000", "glossiness": 0.7, "colors": { "_ParticleSpawnedColor": "#00FF00" }, "tiling": [2, 3], // comment
             }
             """);
-        try
-        {
-            var m = Assets.Load<Material>("materials/ball");
-            Assert.Equal(Color.Red, m.Color);
-            Assert.Equal(0.7f, m.Glossiness, 4);
-            Assert.Equal(new Color(0, 1, 0), m.GetColor("_ParticleSpawnedColor"));
-            Assert.Equal(new System.Numerics.Vector2(2, 3), m.Tiling);
-        }
-        finally { ContentSystem.Root = old; }
+        var m = Assets.Load<Material>("materials/ball");
+        Assert.Equal(Color.Red, m.Color);
+        Assert.Equal(0.7f, m.Glossiness, 4);
+        Assert.Equal(new Color(0, 1, 0), m.GetColor("_ParticleSpawnedColor"));
+        Assert.Equal(new System.Numerics.Vector2(2, 3), m.Tiling);
     }
 
     [Theory]
@@ -41,14 +28,9 @@ public class MaterialAssetTests
     public void BadMaterialFilesNameTheFieldAndTheFile(string json, string expected)
     {
         using var host = new HeadlessHost();
-        var old = ContentSystem.Root;
-        ContentSystem.Root = WithContent("bad", json);
-        try
-        {
-            var e = Assert.Throws<ContentException>(() => Assets.Load<Material>("materials/bad"));
-            Assert.Contains("materials/bad.json", e.Message);
-            Assert.Contains(expected, e.Message);
-        }
-        finally { ContentSystem.Root = old; }
+        using var content = new TempContent().Write("materials/bad", json);
+        var e = Assert.Throws<ContentException>(() => Assets.Load<Material>("materials/bad"));
+        Assert.Contains("materials/bad.json", e.Message);
+        Assert.Contains(expected, e.Message);
     }
 }

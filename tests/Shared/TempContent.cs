@@ -1,6 +1,6 @@
 using Pebblix.Engine.Content;
 
-namespace Pebblix.Engine.Tests.Content;
+namespace Pebblix.Tests;
 
 /// <summary>A throw-away content folder for one test; the real content root comes back on dispose.</summary>
 public sealed class TempContent : IDisposable
