@@ -63,8 +63,8 @@ internal sealed class LitShader : IDisposable
             if (gloss > 0.0)
             {
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), mix(12.0, 90.0, gloss));
-                color += vec3(1.0) * spec * gloss * 0.9;
+                float highlight = pow(max(dot(n, h), 0.0), mix(12.0, 90.0, gloss));
+                color += vec3(1.0) * highlight * gloss * 0.9;
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
                 color += base.rgb * rim * 0.35 * gloss;
             }
