@@ -268,18 +268,7 @@ public class GameManager : Component
 
     public void RestartClicked() => StartRoutine(RestartLevelCR());
 
-    IEnumerator RestartLevelCR()
-    {
-        GameStarted = false;
-        UI?.HideGameUI();
-        UIFader.Instance.FadeOut(0.4f);
-        yield return Wait.Seconds(0.4f);
-        TearDownLevel();
-        UI?.RestartUI();
-        yield return Wait.Seconds(0.1f);
-        UIFader.Instance.FadeIn(0.4f);
-        yield return null;
-    }
+    IEnumerator RestartLevelCR() => ReloadLevelCR(() => UI?.RestartUI());
 
     public void QuickRestartLevel() => StartRoutine(QuickRestartLevelCR());
 
@@ -288,15 +277,7 @@ public class GameManager : Component
         if (Data.GetCurrentHearts() > 0)
         {
             yield return Wait.Seconds(0.4f);
-            GameStarted = false;
-            UI?.HideGameUI();
-            UIFader.Instance.FadeOut(0.4f);
-            yield return Wait.Seconds(0.4f);
-            TearDownLevel();
-            UI?.QuickRestart();
-            yield return Wait.Seconds(0.1f);
-            UIFader.Instance.FadeIn(0.4f);
-            yield return null;
+            yield return ReloadLevelCR(() => UI?.QuickRestart());
             HandlePlayTap();
         }
         else
@@ -305,6 +286,20 @@ public class GameManager : Component
             yield return Wait.Seconds(1f);
             PopupTextController.Instance.CreatePopupText(NotEnoughLivesMessage, 1f, 0.35f);
         }
+    }
+
+    // The level is rebuilt behind the fader; the screens are set for it (prepareUI) while it is black.
+    IEnumerator ReloadLevelCR(Action prepareUI)
+    {
+        GameStarted = false;
+        UI?.HideGameUI();
+        UIFader.Instance.FadeOut(0.4f);
+        yield return Wait.Seconds(0.4f);
+        TearDownLevel();
+        prepareUI();
+        yield return Wait.Seconds(0.1f);
+        UIFader.Instance.FadeIn(0.4f);
+        yield return null;
     }
 
     // Shared by the swap routines: the old level goes at the end of this frame, the new one is built on a later one.
