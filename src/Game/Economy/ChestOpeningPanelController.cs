@@ -65,8 +65,7 @@ public class ChestOpeningPanelController : Component
 
     public void ClosePanel()
     {
-        if (_closing) return;
-        if (Time.GameTime - _openedTime <= minTimeToClose) return;
+        if (!CanClose) return;
         _closing = true;
         StartRoutine(CloseRoutine());
     }
