@@ -1,22 +1,103 @@
+using System.Text.Json;
+using Pebblix.Engine.Hosting;
 using Pebblix.Game.Sim;
 using Xunit.Abstractions;
 
 namespace Pebblix.Game.Tests.Sim;
 
+/// <summary>The built-in digger plays real levels in the main scene, headless, to an outcome.</summary>
 public class AutoplayTests
 {
     readonly ITestOutputHelper _out;
     public AutoplayTests(ITestOutputHelper output) => _out = output;
 
-    [Theory]
-    [InlineData(0)]
-    public void TheDiggerWinsALevel(int index)
+    AutoplayResult Play(int index, bool mainScene = true, bool dig = true, int maxFrames = 60 * 90)
     {
-        var runner = new AutoplayRunner { LevelIndex = index, UseMainScene = false, MaxFrames = 60 * 90 };
-        var result = runner.Run();
+        using var host = new HeadlessHost();
+        GameBootstrap.Register();
+        var runner = new AutoplayRunner { LevelIndex = index, UseMainScene = mainScene, Dig = dig, MaxFrames = maxFrames };
+        var result = runner.RunIn(host);
         _out.WriteLine(result.ToJson());
-        Assert.Equal("win", result.Outcome);
-        Assert.True(result.Stars >= 1);
-        Assert.True(result.TotalBalls > 0);
+        Assert.Equal(mainScene, runner.UsedMainScene);
+        return result;
+    }
+
+    [Theory]
+    // the hand-made levels and the preset at the end of the list
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    // generated past the list
+    [InlineData(10)]
+    [InlineData(14)]
+    [InlineData(20)]
+    public void TheDiggerWinsTheLevel(int index)
+    {
+        var r = Play(index);
+        Assert.Equal("win", r.Outcome);
+        Assert.InRange(r.Stars, 1, 3);
+        Assert.True(r.BallsInBucket >= r.TotalBalls / 2, $"{r.BallsInBucket} of {r.TotalBalls}");
+        Assert.True(r.Frames < 60 * 90);
+        if (index >= 10) Assert.StartsWith("Auto:", r.Config);
+    }
+
+    [Fact]
+    public void TheStandInSceneBuildsAndPlaysALevelAlone()
+    {
+        var r = Play(3, mainScene: false);
+        Assert.Equal("Level04", r.Config);
+        Assert.Equal("win", r.Outcome);
+    }
+
+    [Fact]
+    public void WithoutDiggingNoBallArrivesAndTheFrameLimitEndsTheRun()
+    {
+        var r = Play(0, dig: false, maxFrames: 900);
+        Assert.Equal("timeout", r.Outcome);
+        Assert.Equal(0, r.BallsInBucket);
+        Assert.Equal(900, r.Frames);
+        Assert.Equal(30, r.TotalBalls);
+    }
+
+    [Fact]
+    public void TheResultIsOneJsonLineWithEveryField()
+    {
+        var r = new AutoplayResult { Level = 12, Config = "Auto:1:50", TotalBalls = 40, BallsInBucket = 33, Stars = 3, Outcome = "win", Frames = 1200, P50Ms = 1.25, P99Ms = 3.5 };
+        var json = r.ToJson();
+        Assert.DoesNotContain('\n', json);
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        Assert.Equal(12, root.GetProperty("level").GetInt32());
+        Assert.Equal("Auto:1:50", root.GetProperty("config").GetString());
+        Assert.Equal(40, root.GetProperty("totalBalls").GetInt32());
+        Assert.Equal(33, root.GetProperty("ballsInBucket").GetInt32());
+        Assert.Equal(3, root.GetProperty("stars").GetInt32());
+        Assert.Equal("win", root.GetProperty("outcome").GetString());
+        Assert.Equal(1200, root.GetProperty("frames").GetInt32());
+        Assert.Equal(1.25, root.GetProperty("p50Ms").GetDouble());
+        Assert.Equal(3.5, root.GetProperty("p99Ms").GetDouble());
+    }
+
+    [Fact]
+    public void TheFlagsAreTakenOutOfTheCommandLine()
+    {
+        var args = new[] { "--headless", "--level", "7", "--autoplay", "--frames", "10" };
+        var a = AutoplayArgs.Extract(ref args);
+        Assert.True(a.Autoplay);
+        Assert.Equal(7, a.Level);
+        Assert.Null(a.Error);
+        Assert.Equal(new[] { "--headless", "--frames", "10" }, args);
+
+        var bad = new[] { "--level=x" };
+        Assert.NotNull(AutoplayArgs.Extract(ref bad).Error);
+        var negative = new[] { "--level", "-3" };
+        Assert.NotNull(AutoplayArgs.Extract(ref negative).Error);
     }
 }
