@@ -33,7 +33,10 @@ public class StartPages : Component
 
     protected override void LateUpdate() => Layout(false);
 
-    float Width => GetComponent<UIRect>()?.Width ?? 0f;
+    UIRect _rect;
+
+    // Read every frame: the row's own rect is looked up once.
+    float Width => (_rect.IsAlive() ? _rect : _rect = GetComponent<UIRect>())?.Width ?? 0f;
 
     void Layout(bool force)
     {
