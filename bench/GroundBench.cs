@@ -3,33 +3,37 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Clipper2Lib;
 using Pebblix.Engine.Hosting;
+using Pebblix.Engine.Physics;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Ground;
-using GroundPiece = Pebblix.Game.Ground.Ground;
 
 namespace Pebblix.Bench;
 
 /// <summary>
-/// Digging costs. DigCapsule: one dig capsule through two strips, end to end (overlap query, capsule
-/// outline, clipping, meshes, colliders), against ClipperDifferenceOnly: the library's difference of the
-/// same capsule from the same two outlines. FiveFingers: five fingers dragging over a full column for
-/// 600 frames through the frame loop; the worst frame is printed at the end.
+/// Digging costs.
+/// DigCapsule: one dig capsule through two strips, end to end (overlap query, capsule outline, clipping,
+/// meshes, colliders), against ClipperDifferenceOnly: the library's difference of the same capsule from
+/// the same two outlines. A cut hands the pieces' new edges to the physics, which files them into its
+/// broad phase when it next needs them (its step, a ray cast); DigCapsuleAndEdges includes that too.
+/// DigCapsuleCrowded: the same cut with 600 pieces in the world (a long level dug to bits).
+/// FiveFingers: five fingers dragging over a full column for 600 frames through the frame loop and the
+/// real dig input; the worst frames are printed at the end.
 ///   dotnet run -c Release --project bench -- --filter '*GroundBench*'
+/// Run FiveFingers on its own to see the first digging after the level build in a fresh process.
 /// </summary>
 [MemoryDiagnoser]
 public class GroundBench
 {
-    // About a level's worth of pieces in the world: the overlap query syncs every collider first.
+    // About a level's worth of pieces in the world.
     const int Pool = 20;
+    const int CrowdedPool = 300;
     const float StripHeight = 1.1618f;
 
     HeadlessHost _host;
     GroundController[] _controllers;
     int _next;
-    Vector2 _from, _to;
     Paths64 _stripA, _stripB, _capsule;
-    static double _worstFrameMs;
 
     // The capsule: a short stroke crossing the line between the two strips.
     static readonly Vector2 From = new(-0.4f, StripHeight - 0.35f);
@@ -52,14 +56,39 @@ public class GroundBench
         return a.Count + b.Count;
     }
 
+    // ----- one capsule -----
+
+    // The baseline runs a hundred thousand times an iteration and is measured fully compiled; the cut
+    // runs a handful of times an iteration, so it is brought to the same state first, as it is in a game
+    // after the first strokes.
+    [GlobalSetup(Targets = new[] { nameof(DigCapsule), nameof(DigCapsuleAndEdges) })]
+    public void WarmDig() => Warm(Pool);
+
+    [GlobalSetup(Target = nameof(DigCapsuleCrowded))]
+    public void WarmCrowded() => Warm(CrowdedPool);
+
+    void Warm(int pool)
+    {
+        for (int round = 0; round < Math.Max(4, 3000 / pool); round++)
+        {
+            BuildPairs(pool);
+            for (int i = 0; i < pool; i++) DigCapsuleAndEdges();
+        }
+    }
+
     // Many independent pairs of strips, far apart, so every invocation cuts untouched ground.
-    [IterationSetup(Target = nameof(DigCapsule))]
-    public void SetupPairs()
+    [IterationSetup(Targets = new[] { nameof(DigCapsule), nameof(DigCapsuleAndEdges) })]
+    public void SetupPairs() => BuildPairs(Pool);
+
+    [IterationSetup(Target = nameof(DigCapsuleCrowded))]
+    public void SetupCrowded() => BuildPairs(CrowdedPool);
+
+    void BuildPairs(int pool)
     {
         _host?.Dispose();
         _host = new HeadlessHost();
-        _controllers = new GroundController[Pool];
-        for (int i = 0; i < Pool; i++)
+        _controllers = new GroundController[pool];
+        for (int i = 0; i < pool; i++)
         {
             var obj = new SceneObject("Level " + i);
             obj.Transform.Position = new Vector3(0f, i * 3f, 0f);
@@ -68,16 +97,65 @@ public class GroundBench
             c.SpawnGround(Strip(i * 3f + StripHeight));
             _controllers[i] = c;
         }
+        // The pieces' edges are in the broad phase before the first cut, as after any physics step.
+        Physics2D.SyncTransforms();
         _next = 0;
     }
 
     [Benchmark(OperationsPerInvoke = 1)]
     [InvocationCount(Pool)]
-    public void DigCapsule()
+    public void DigCapsule() => Cut();
+
+    [Benchmark(OperationsPerInvoke = 1)]
+    [InvocationCount(Pool)]
+    public void DigCapsuleAndEdges()
+    {
+        Cut();
+        Physics2D.SyncTransforms();
+    }
+
+    [Benchmark(OperationsPerInvoke = 1)]
+    [InvocationCount(CrowdedPool)]
+    public void DigCapsuleCrowded() => Cut();
+
+    void Cut()
     {
         int i = _next++;
         var offset = new Vector2(0f, i * 3f);
         _controllers[i].CutLine(From + offset, To + offset, 0.6f);
+    }
+
+    // ----- five fingers -----
+
+    static readonly List<double> _worstFrames = new();
+    static readonly List<double> _frameTimes = new();
+
+    // The game's boot: a tap starts the game (the touch input has run before any digging), then the
+    // first level is built, which warms the dig path up, and is on screen for half a second of frames at
+    // 60 a second before the fingers come down.
+    [GlobalSetup(Target = nameof(FiveFingers))]
+    public void Boot()
+    {
+        _worstFrames.Clear();
+        _frameTimes.Clear();
+        Screen.Set(540, 960);
+        using (var boot = new HeadlessHost())
+        {
+            var at = new Vector2(270f, 900f);
+            boot.Input.Down(0, at);
+            boot.Step();
+            boot.Input.Move(0, at + new Vector2(3f, 2f));
+            boot.Step();
+            boot.Input.Up(0);
+            boot.Step();
+        }
+        SetupColumn();
+        var pace = Stopwatch.StartNew();
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            _host.Step();
+            while (pace.Elapsed.TotalSeconds < frame / 60.0) Thread.Sleep(1);
+        }
     }
 
     [IterationSetup(Target = nameof(FiveFingers))]
@@ -90,6 +168,8 @@ public class GroundBench
         cam.Transform.Position = new Vector3(0f, 6f, -12f);
         cam.AddComponent<Camera>().FieldOfView = DigScene.VerticalFieldOfView(35f, 540, 960);
         new SceneObject("StartPoint");
+        // The main scene's dig sound, made when the scene loads.
+        new SceneObject("DigLoopManager").AddComponent<DigLoopManager>();
         var level = new SceneObject("Level");
         var controller = level.AddComponent<GroundController>();
         controller.InitGrounds(2f);
@@ -119,9 +199,11 @@ public class GroundBench
             }
             watch.Restart();
             _host.Step();
-            worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+            double ms = watch.Elapsed.TotalMilliseconds;
+            _frameTimes.Add(ms);
+            worst = Math.Max(worst, ms);
         }
-        _worstFrameMs = Math.Max(_worstFrameMs, worst);
+        _worstFrames.Add(worst);
         return worst;
     }
 
@@ -130,7 +212,14 @@ public class GroundBench
     {
         _host?.Dispose();
         _host = null;
-        if (_worstFrameMs > 0) Console.WriteLine($"// Worst frame of five fingers digging: {_worstFrameMs:0.000} ms");
+        if (_worstFrames.Count == 0) return;
+        var sorted = _worstFrames.OrderBy(x => x).ToArray();
+        int over = _frameTimes.Count(ms => ms >= 4.0);
+        Console.WriteLine($"// Five fingers digging, {_worstFrames.Count} runs of 600 frames: worst frame {sorted[^1]:0.000} ms, " +
+                          $"median of the runs' worst {sorted[sorted.Length / 2]:0.000} ms, first run after the level build {_worstFrames[0]:0.000} ms, " +
+                          $"average frame {_frameTimes.Average():0.000} ms, frames of 4 ms or more: {over} of {_frameTimes.Count}");
+        var slowest = _frameTimes.Select((ms, i) => (ms, i)).OrderByDescending(x => x.ms).Take(8).Select(x => $"run {x.i / 600} frame {x.i % 600}: {x.ms:0.00} ms");
+        Console.WriteLine("// Slowest frames: " + string.Join(", ", slowest));
     }
 
     static GroundPath Strip(float y0)

@@ -105,6 +105,9 @@ public abstract class Collider2D : Component
     /// <summary>The fixtures are gone (torn down with the body or removed one by one).</summary>
     internal virtual void ShapesDestroyed() { }
 
+    /// <summary>Brings fixtures left behind by <see cref="TryReshape"/> up to date (the physics system calls it before it needs them).</summary>
+    internal virtual void ApplyPendingShape() { }
+
     internal void Rebuild()
     {
         Teardown();
@@ -226,6 +229,22 @@ public abstract class Collider2D : Component
         // Aether refilters on a filter change, which needs the fixture on its body.
         ApplyFilter(f);
         return f;
+    }
+
+    /// <summary>
+    /// Puts a fixture taken off a body earlier back onto this collider's body with this collider's
+    /// settings; false (and nothing changed) when its filter cannot be set before attaching.
+    /// </summary>
+    internal bool ReattachShape(Fixture f)
+    {
+        int layer = FilterLayer;
+        if (f.Body != null || !FixtureFilter.TrySetDetached(f, (Category)(1 << layer), (Category)PhysicsLayers.GetCollisionMask(layer))) return false;
+        f.Tag = this;
+        f.IsSensor = _isTrigger;
+        f.Friction = _friction;
+        f.Restitution = _bounciness;
+        body.Add(f);
+        return true;
     }
 
     int FilterLayer => (uint)builtLayer < PhysicsLayers.MaxLayers ? builtLayer : 0;

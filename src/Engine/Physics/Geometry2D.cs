@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Pebblix.Engine.Physics;
 
@@ -33,6 +34,9 @@ internal static class Geometry2D
     }
 
     /// <summary>Even-odd containment in a closed outline of <paramref name="count"/> points.</summary>
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool PointInPolygon(Vector2 p, ReadOnlySpan<Vector2> poly)
     {
         bool inside = false;
@@ -54,6 +58,7 @@ internal static class Geometry2D
     }
 
     /// <summary>Does the capsule touch any edge of the line (closed: the last point joins the first)?</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool CapsuleTouchesPolyline(Vector2 a, Vector2 b, float r, ReadOnlySpan<Vector2> line, bool closed)
     {
         float r2 = r * r;

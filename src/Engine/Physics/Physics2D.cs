@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using Pebblix.Engine.Scenes;
@@ -93,11 +94,14 @@ public static class Physics2D
     }
 
     /// <summary>Colliders touching the capsule a-b of radius r, sorted, into <paramref name="results"/> (cleared first).</summary>
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int Query(Vector2 a, Vector2 b, float r, int layerMask, float minDepth, float maxDepth, List<Collider2D> results)
     {
         results.Clear();
         var sys = PhysicsSystem.Instance;
-        sys.SyncTransforms();
+        sys.SyncPlacement();
         r = MathF.Max(0f, r);
         var min = Vector2.Min(a, b) - new Vector2(r);
         var max = Vector2.Max(a, b) + new Vector2(r);

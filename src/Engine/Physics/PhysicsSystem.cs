@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using Pebblix.Engine.Frames;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -143,8 +144,32 @@ internal sealed class PhysicsSystem : FrameSystem
         Contacts.Dispatch();
     }
 
-    /// <summary>Takes over transforms moved, scaled or re-layered by code since the last step.</summary>
+    // Colliders whose fixtures lag behind a changed outline, applied before the solver or a ray cast needs them.
+    readonly List<Collider2D> _shapeUpdates = new(64);
+
+    public void QueueShapeUpdate(Collider2D c) => _shapeUpdates.Add(c);
+
+    /// <summary>Transforms (see <see cref="SyncPlacement"/>) and outlines changed by code since the last step.</summary>
     public void SyncTransforms()
+    {
+        SyncPlacement();
+        if (_shapeUpdates.Count > 0) ApplyShapeUpdates();
+    }
+
+    void ApplyShapeUpdates()
+    {
+        for (int i = 0; i < _shapeUpdates.Count; i++) _shapeUpdates[i].ApplyPendingShape();
+        _shapeUpdates.Clear();
+    }
+
+    /// <summary>
+    /// Takes over transforms moved, scaled or re-layered by code since the last step. Enough for the
+    /// overlap queries, which test outlines themselves and never a lagging fixture.
+    /// </summary>
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void SyncPlacement()
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -183,6 +208,7 @@ internal sealed class PhysicsSystem : FrameSystem
         _bodies.Clear();
         _colliders.Clear();
         _bodies3D.Clear();
+        _shapeUpdates.Clear();
         Contacts.Clear();
         Physics2D.ResetSettings();
         Physics3D.Gravity = Physics3D.DefaultGravity;

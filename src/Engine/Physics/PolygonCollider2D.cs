@@ -1,5 +1,6 @@
 using Pebblix.Engine.Content;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -125,17 +126,56 @@ public sealed class PolygonCollider2D : Collider2D
 
     [ThreadStatic] static EdgeShape _edgeTemplate;
     [ThreadStatic] static List<AVec> _points;
+    // Edges taken off a body, kept to carry new end points: a dug outline swaps dozens a frame.
+    [ThreadStatic] static Stack<Edge> _spareEdges;
+    const int MaxSpareEdges = 2048;
 
+    bool _edgesPending;
+
+    /// <summary>
+    /// A new outline on a live edge loop. Queries see it at once: they test the outline itself and find
+    /// hollow colliders by their box, which is updated here. The edges follow when the physics next
+    /// needs them (its step, a ray cast, a sync), so several cuts of one piece in a frame cost one update.
+    /// </summary>
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool TryReshape()
     {
         if (!_edgeOutline || IsTrigger || !OnStaticBody) return false;
         bool wasHollow = hollow;
         hollow = false;
-        BuildEdges();
+        var v = _points ??= new List<AVec>(64);
+        foreach (var path in _paths)
+        {
+            ShapeBuilder.BodyPoints(this, path, closed: true, v);
+            if (v.Count >= 3) GrowHollowBounds(v);
+        }
         var sys = PhysicsSystem.Instance;
         if (hollow && !wasHollow) sys.RegisterHollow(this);
         else if (!hollow && wasHollow) sys.UnregisterHollow(this);
+        if (!_edgesPending)
+        {
+            _edgesPending = true;
+            sys.QueueShapeUpdate(this);
+        }
         return true;
+    }
+
+    internal override void ApplyPendingShape()
+    {
+        if (!_edgesPending) return;
+        _edgesPending = false;
+        if (!built || !_edgeOutline || body == null || body.World != PhysicsSystem.Instance.World) return;
+        bool wasHollow = hollow;
+        hollow = false;
+        BuildEdges();
+        if (hollow != wasHollow)
+        {
+            // Same points as when the outline was set; kept in line all the same.
+            if (hollow) PhysicsSystem.Instance.RegisterHollow(this);
+            else PhysicsSystem.Instance.UnregisterHollow(this);
+        }
     }
 
     internal override void ShapesDestroyed() => DropEdges();
@@ -146,12 +186,25 @@ public sealed class PolygonCollider2D : Collider2D
         _edges.Clear();
         _nextEdges.Clear();
         _edgeIndex.Clear();
+        _edgesPending = false;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void GrowHollowBounds(List<AVec> v)
+    {
+        for (int i = 0; i < v.Count; i++)
+        {
+            var w = new Vector2(v[i].X, v[i].Y);
+            if (!hollow) { bodyMin = bodyMax = w; hollow = true; }
+            else { bodyMin = Vector2.Min(bodyMin, w); bodyMax = Vector2.Max(bodyMax, w); }
+        }
     }
 
     /// <summary>
     /// Makes the body's edges match the outlines: edges with the same end points stay (their ghost
     /// vertices are brought up to date), new ones are added, the rest removed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BuildEdges()
     {
         int stamp = ++_edgeStamp;
@@ -163,12 +216,7 @@ public sealed class PolygonCollider2D : Collider2D
             ShapeBuilder.BodyPoints(this, path, closed: true, v);
             int n = v.Count;
             if (n < 3) continue;
-            for (int i = 0; i < n; i++)
-            {
-                var w = new Vector2(v[i].X, v[i].Y);
-                if (!hollow) { bodyMin = bodyMax = w; hollow = true; }
-                else { bodyMin = Vector2.Min(bodyMin, w); bodyMax = Vector2.Max(bodyMax, w); }
-            }
+            GrowHollowBounds(v);
             for (int i = 0; i < n; i++)
             {
                 AVec a = v[i], b = v[i + 1 < n ? i + 1 : 0];
@@ -182,11 +230,8 @@ public sealed class PolygonCollider2D : Collider2D
                 }
                 else
                 {
-                    var t = _edgeTemplate ??= new EdgeShape(a, b);
-                    t.Set(a, b);
-                    t.Vertex0 = g0; t.Vertex3 = g3;
-                    t.HasVertex0 = true; t.HasVertex3 = true;
-                    e = new Edge { Fixture = AttachShape(t), Key = key };
+                    e = NewEdge(a, b, g0, g3);
+                    e.Key = key;
                     // The same edge twice in one outline set: only the first is found again later.
                     _edgeIndex.TryAdd(key, e);
                 }
@@ -194,11 +239,17 @@ public sealed class PolygonCollider2D : Collider2D
                 next.Add(e);
             }
         }
+        var spare = _spareEdges ??= new Stack<Edge>(256);
         foreach (var old in _edges)
         {
             if (old.Stamp == stamp) continue;
             body.Remove(old.Fixture);
             if (_edgeIndex.TryGetValue(old.Key, out var known) && known == old) _edgeIndex.Remove(old.Key);
+            if (spare.Count < MaxSpareEdges && old.Fixture.Body == null)
+            {
+                old.Fixture.Tag = null;
+                spare.Push(old);
+            }
         }
         (_edges, _nextEdges) = (next, _edges);
         _nextEdges.Clear();
@@ -206,6 +257,28 @@ public sealed class PolygonCollider2D : Collider2D
         foreach (var e in _edges) fixtures.Add(e.Fixture);
     }
 
+    /// <summary>An edge fixture on the body from a to b, with g0 before a and g3 after b as ghost vertices.</summary>
+    Edge NewEdge(AVec a, AVec b, AVec g0, AVec g3)
+    {
+        var spare = _spareEdges;
+        if (spare != null && spare.Count > 0)
+        {
+            var e = spare.Pop();
+            var f = e.Fixture;
+            var shape = (EdgeShape)f.Shape;
+            shape.Set(a, b);
+            shape.Vertex0 = g0; shape.Vertex3 = g3;
+            shape.HasVertex0 = true; shape.HasVertex3 = true;
+            if (ReattachShape(f)) return e;
+        }
+        var t = _edgeTemplate ??= new EdgeShape(a, b);
+        t.Set(a, b);
+        t.Vertex0 = g0; t.Vertex3 = g3;
+        t.HasVertex0 = true; t.HasVertex3 = true;
+        return new Edge { Fixture = AttachShape(t) };
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsCapsule(in Pose2D world, Vector2 a, Vector2 b, float r)
     {
         foreach (var path in _paths)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -24,6 +25,9 @@ internal static class ShapeBuilder
     }
 
     /// <summary>The same into <paramref name="v"/> (cleared first).</summary>
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void BodyPoints(Collider2D c, Vector2[] local, bool closed, List<AVec> v)
     {
         v.Clear();
@@ -40,6 +44,7 @@ internal static class ShapeBuilder
     }
 
     /// <summary>World points of a local outline, in a shared buffer valid until the next call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ReadOnlySpan<Vector2> WorldPoints(Collider2D c, in Pose2D world, Vector2[] local)
     {
         if (_world.Length < local.Length) _world = new Vector2[Math.Max(local.Length, _world.Length * 2)];

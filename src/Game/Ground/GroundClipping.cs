@@ -61,6 +61,9 @@ public static class GroundClipping
     /// The same on outlines already in the clipper's form (neither is changed). When
     /// <paramref name="piecePaths"/> is given it receives each piece in the clipper's form, in step.
     /// </summary>
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Subtract(Path64 subject, Path64 clip, List<GroundPath> pieces, List<Path64> piecePaths)
     {
         pieces.Clear();
@@ -132,6 +135,7 @@ public static class GroundClipping
     /// vertex? It drops one exactly when some vertex lies that close to the line through its neighbours
     /// (or on top of a neighbour), so that is tested here without building the cleaned copy.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool WouldSimplify(Path64 path)
     {
         int n = path.Count;
@@ -182,6 +186,7 @@ public static class GroundClipping
     /// The capsule outline of <see cref="CapsuleOutline"/> for end circles of <paramref name="radius"/>
     /// around <paramref name="from"/> and <paramref name="to"/>, straight in the clipper's form; null when there is nothing.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Path64 CapsuleOutline64(Vector2 from, Vector2 to, float radius)
     {
         int c = GroundOutlines.CirclePointCount(radius);
@@ -209,6 +214,7 @@ public static class GroundClipping
     }
 
     /// <summary>Sorts <paramref name="pts"/> and writes their hull to <paramref name="hull"/> (room for twice the points); returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int ConvexHull(Span<GroundPoint> pts, GroundPoint[] hull)
     {
         pts.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));

@@ -98,6 +98,76 @@ public class GroundController : Component
             }
         }
         foreach (var path in gravels) initialGrounds.Add(SpawnGround(path));
+        WarmUpDigging();
+    }
+
+    // ----- warm-up -----
+
+    static bool _warmedUp;
+
+    /// <summary>Where the throw-away ground of the warm-up lies: far to the side of any level.</summary>
+    static readonly Vector2 WarmUpOrigin = new(-5000f, 0f);
+
+    /// <summary>
+    /// The first level built in a run digs a few dozen strokes into throw-away ground far from the level
+    /// and removes it again, before its first frame. Every step of a cut (query, clipping, meshes, the
+    /// collider's edges) is then compiled and past its first slow calls when the player's fingers come
+    /// down, instead of costing the first frames of digging tens of milliseconds.
+    /// </summary>
+    void WarmUpDigging()
+    {
+        if (_warmedUp) return;
+        _warmedUp = true;
+        SceneObject root = null;
+        try
+        {
+            root = new SceneObject("Ground warm-up");
+            root.Transform.Position = new Vector3(WarmUpOrigin.X, WarmUpOrigin.Y, 0f);
+            var warm = root.AddComponent<GroundController>();
+            warm.groundPreset = groundPreset;
+            warm.cuttingLayerMask = cuttingLayerMask;
+            float r = cutRadius > 0.05f ? cutRadius : 0.6f;
+            float h = 2f * r * 0.97f;
+            const int strips = 5;
+            var strip = getDefaultInitialPath(h);
+            for (int k = 0; k < strips; k++)
+            {
+                var path = new GroundPath(strip.Length);
+                foreach (var p in strip) path.Add(Utils.Convert.ToGroundPoint(WarmUpOrigin + new Vector2(p.X, p.Y + h * k)));
+                warm.initialGrounds.Add(warm.SpawnGround(path));
+            }
+            // Five fingers' worth of strokes, zig-zagging across the strips: holes where they come down,
+            // then capsules that split strips, leave long ragged outlines and cut pieces away.
+            const int fingers = 5, steps = 16;
+            var last = new Vector2[fingers];
+            for (int step = 0; step <= steps; step++)
+            {
+                for (int f = 0; f < fingers; f++)
+                {
+                    var at = WarmUpOrigin + new Vector2(-2.8f + 1.4f * f + MathF.Sin(step * 0.7f + f) * 0.5f,
+                                                        h * strips * (0.5f + 0.45f * MathF.Sin(step * 0.45f + f * 0.9f)));
+                    if (step == 0) warm.CutHole(at, r);
+                    else warm.CutLine(last[f], at, r);
+                    last[f] = at;
+                }
+                // What the physics step does first: the edges of the cut pieces into the broad phase.
+                if (step % 4 == 0) Physics2D.SyncTransforms();
+            }
+            warm.CutHoleStretched(WarmUpOrigin + new Vector2(2.5f, h), r, new Vector2(1.2f, 0.8f));
+            Physics2D.SyncTransforms();
+            // And what a touch goes through before it cuts.
+            var screen = new Vector2(Engine.Hosting.Screen.Width * 0.5f, Engine.Hosting.Screen.Height * 0.5f);
+            warm.ScreenToWorldPoint(screen);
+            IsPointerOverUIObject(screen);
+        }
+        catch (Exception e)
+        {
+            Engine.Logging.Log.Warning($"Digging warm-up skipped: {e.Message}");
+        }
+        finally
+        {
+            if (root != null && !root.IsDestroyed) SceneObject.DestroyImmediate(root);
+        }
     }
 
     public Vector2[] getDefaultInitialPath(float sizeY) => GroundOutlines.DefaultInitialPath(sizeY);

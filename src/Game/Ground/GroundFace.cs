@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
@@ -32,6 +33,9 @@ public sealed class GroundFace : Component
         if (view != null && view.SharedMaterial == null) view.SharedMaterial = GroundPieceBuilder.FaceMaterial;
     }
 
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetPath(Vector2[] points)
     {
         if (_mesh == null) Awake();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
 
@@ -35,6 +36,9 @@ public sealed class GroundFrame : Component
     }
 
     /// <summary>The outline at z = 0, then the same outline at z = depth.</summary>
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3[] CalculateVertices(Vector2[] points)
     {
         int n = points.Length;
@@ -48,6 +52,7 @@ public sealed class GroundFrame : Component
     }
 
     /// <summary>Two triangles per edge; for a counter-clockwise outline they face outward, into the tunnel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int[] CalculateTriangles(Vector2[] points)
     {
         int n = points.Length;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pebblix.Engine;
 
@@ -40,6 +41,9 @@ public static class GroundOutlines
     }
 
     /// <summary>The ellipse outline with as many points as <paramref name="points"/> holds, written into it.</summary>
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void WriteEllipse(Span<GroundPoint> points, Vector2 center, float rx, float ry)
     {
         int n = points.Length;

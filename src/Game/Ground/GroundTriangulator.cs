@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Clipper2Lib;
 
 namespace Pebblix.Game.Ground;
@@ -77,10 +78,14 @@ public static class GroundTriangulator
         return area2;
     }
 
-    /// <summary>No two non-adjacent edges meet (quadratic, but outlines are tens of points).</summary>
+    /// <summary>No two non-adjacent edges meet.</summary>
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool IsSimple(Vector2[] p)
     {
         int n = p.Length;
+        if (n > 32) return IsSimpleSweep(p);
         for (int i = 0; i < n; i++)
         {
             Vector2 a = p[i], b = p[(i + 1) % n];
@@ -89,6 +94,56 @@ public static class GroundTriangulator
                 if (i == 0 && j == n - 1) continue;
                 if (SegmentsMeet(a, b, p[j], p[(j + 1) % n])) return false;
             }
+        }
+        return true;
+    }
+
+    [ThreadStatic] static float[] _sweepKeys;
+    [ThreadStatic] static int[] _sweepEdges, _sweepActive;
+
+    /// <summary>
+    /// The same answer for long outlines: edges are swept along the outline's longer axis and only
+    /// pairs whose extents overlap on it are tested, which are the only pairs the full test can find meeting.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static bool IsSimpleSweep(Vector2[] p)
+    {
+        int n = p.Length;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var q in p) { minX = MathF.Min(minX, q.X); maxX = MathF.Max(maxX, q.X); minY = MathF.Min(minY, q.Y); maxY = MathF.Max(maxY, q.Y); }
+        bool alongX = maxX - minX >= maxY - minY;
+        var keys = _sweepKeys;
+        if (keys == null || keys.Length < n) { _sweepKeys = keys = new float[Math.Max(n, 128)]; _sweepEdges = new int[keys.Length]; _sweepActive = new int[keys.Length]; }
+        var edges = _sweepEdges;
+        var active = _sweepActive;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = p[i], b = p[i + 1 < n ? i + 1 : 0];
+            keys[i] = alongX ? MathF.Min(a.X, b.X) : MathF.Min(a.Y, b.Y);
+            edges[i] = i;
+        }
+        Array.Sort(keys, edges, 0, n);
+        int count = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int i = edges[k];
+            Vector2 a = p[i], b = p[i + 1 < n ? i + 1 : 0];
+            float lo = keys[k];
+            int kept = 0;
+            for (int m = 0; m < count; m++)
+            {
+                int j = active[m];
+                Vector2 c = p[j], d = p[j + 1 < n ? j + 1 : 0];
+                float hi = alongX ? MathF.Max(c.X, d.X) : MathF.Max(c.Y, d.Y);
+                // Sorted by their low ends, an edge whose high end lies below this low end overlaps nothing further on.
+                if (hi < lo) continue;
+                active[kept++] = j;
+                int diff = Math.Abs(i - j);
+                if (diff == 1 || diff == n - 1) continue; // neighbours share a point
+                if (SegmentsMeet(a, b, c, d)) return false;
+            }
+            count = kept;
+            active[count++] = i;
         }
         return true;
     }
@@ -104,45 +159,69 @@ public static class GroundTriangulator
     /// <summary>Plain ear clipping; triangles keep the winding of the outline as given.</summary>
     public static int[] EarClip(Vector2[] points) => EarClip(points, out _);
 
+    [ThreadStatic] static int[] _remaining, _blocker, _blockedPrev, _blockedNext;
+
     /// <param name="complete">False when no ear was left and the rest had to be fanned.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int[] EarClip(Vector2[] points, out bool complete)
     {
         complete = true;
         int n = points.Length;
         if (n < 3) return Array.Empty<int>();
-        var remaining = new List<int>(n);
-        for (int i = 0; i < n; i++) remaining.Add(i);
+        if (_remaining == null || _remaining.Length < n)
+        {
+            int size = Math.Max(n, 128);
+            _remaining = new int[size]; _blocker = new int[size]; _blockedPrev = new int[size]; _blockedNext = new int[size];
+        }
+        var remaining = _remaining;
+        // A vertex found not to be an ear remembers the vertex inside its triangle; while its neighbours
+        // and that vertex stay, it is still no ear, so the scan skips it without testing again.
+        var blocker = _blocker;
+        var blockedPrev = _blockedPrev;
+        var blockedNext = _blockedNext;
+        for (int i = 0; i < n; i++) { remaining[i] = i; blocker[i] = -1; }
+        int m = n;
         float area2 = 0f;
         for (int i = 0; i < n; i++) { var a = points[i]; var b = points[(i + 1) % n]; area2 += a.X * b.Y - b.X * a.Y; }
         float sign = area2 >= 0f ? 1f : -1f;
-        var result = new List<int>((n - 2) * 3);
+        var result = new int[(n - 2) * 3];
+        int k = 0;
         int guard = 0;
-        while (remaining.Count > 3 && guard++ < n * n)
+        // Still in the outline: removed vertices are marked by a blocker of -2.
+        while (m > 3 && guard++ < n * n)
         {
             bool clipped = false;
-            int m = remaining.Count;
             for (int i = 0; i < m; i++)
             {
-                int ia = remaining[(i + m - 1) % m], ib = remaining[i], ic = remaining[(i + 1) % m];
+                int ia = remaining[i == 0 ? m - 1 : i - 1], ib = remaining[i], ic = remaining[i + 1 < m ? i + 1 : 0];
+                int known = blocker[ib];
+                if (known >= 0 && blockedPrev[ib] == ia && blockedNext[ib] == ic && blocker[known] != -2) continue;
                 Vector2 a = points[ia], b = points[ib], c = points[ic];
                 if (Cross(a, b, c) * sign <= 0f) continue;
-                bool inside = false;
-                foreach (int j in remaining)
+                int inside = -1;
+                for (int r = 0; r < m; r++)
                 {
+                    int j = remaining[r];
                     if (j == ia || j == ib || j == ic) continue;
-                    if (InTriangle(points[j], a, b, c, sign)) { inside = true; break; }
+                    if (InTriangle(points[j], a, b, c, sign)) { inside = j; break; }
                 }
-                if (inside) continue;
-                result.Add(ia); result.Add(ib); result.Add(ic);
-                remaining.RemoveAt(i);
+                if (inside >= 0)
+                {
+                    blocker[ib] = inside; blockedPrev[ib] = ia; blockedNext[ib] = ic;
+                    continue;
+                }
+                result[k++] = ia; result[k++] = ib; result[k++] = ic;
+                blocker[ib] = -2;
+                Array.Copy(remaining, i + 1, remaining, i, m - i - 1);
+                m--;
                 clipped = true;
                 break;
             }
             // No ear (self-intersecting or degenerate): fan the rest so something is drawn.
             if (!clipped) { complete = false; break; }
         }
-        for (int i = 1; i + 1 < remaining.Count; i++) { result.Add(remaining[0]); result.Add(remaining[i]); result.Add(remaining[i + 1]); }
-        return result.ToArray();
+        for (int i = 1; i + 1 < m; i++) { result[k++] = remaining[0]; result[k++] = remaining[i]; result[k++] = remaining[i + 1]; }
+        return result;
     }
 
     static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
