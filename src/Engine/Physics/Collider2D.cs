@@ -35,7 +35,7 @@ public abstract class Collider2D : Component
     internal bool built;
     internal int seenVersion = int.MinValue;
     internal int builtLayer, builtMatrixVersion;
-    internal int registryIndex = -1, hollowIndex = -1;
+    internal int registryIndex = -1, hollowIndex = -1, hollowProxy = -1;
     internal int queryStamp;
     /// <summary>Built from outlines only (chains): the broad phase knows the edges, not the inside.</summary>
     internal bool hollow;
@@ -150,6 +150,7 @@ public abstract class Collider2D : Component
         builtLayer = SceneObject.Layer;
         builtMatrixVersion = PhysicsLayers.Version;
         hollow = false;
+        ForgetHollowBox();
         try { CreateShapes(); }
         catch (Exception e) { Logging.Log.Error($"{GetType().Name} on '{Name}' could not build its shape: {e.Message}"); }
         built = true;
@@ -284,7 +285,10 @@ public abstract class Collider2D : Component
         if (!float.IsFinite(pose.P.X) || !float.IsFinite(pose.P.Y) || !float.IsFinite(pose.Angle)) return;
         var bp = body.Position;
         if (bp.X != pose.P.X || bp.Y != pose.P.Y || MathF.Abs(Pose2D.WrapAngle(body.Rotation - pose.Angle)) > 1e-6f)
+        {
             body.SetTransform(new AVec(pose.P.X, pose.P.Y), pose.Angle);
+            if (hollow) HollowBoundsChanged();
+        }
     }
 
     internal Pose2D BodyPose()
@@ -295,14 +299,47 @@ public abstract class Collider2D : Component
 
     internal Pose2D WorldPose() => BodyPose().Then(relPose);
 
+    // The world box of a hollow collider, kept for the body placement it was made for: every query
+    // looks at every hollow collider, and ground pieces pile up by the hundred.
+    Vector2 _hollowLo, _hollowHi;
+    AVec _hollowBoxAt;
+    float _hollowBoxAngle;
+    bool _hollowBoxValid;
+
+    /// <summary>The body-space box around a hollow collider is about to change; whoever changes it files the new one.</summary>
+    internal void ForgetHollowBox() => _hollowBoxValid = false;
+
+    /// <summary>The body of a hollow collider was put somewhere else: file its box anew.</summary>
+    internal void HollowBoundsChanged()
+    {
+        _hollowBoxValid = false;
+        if (hollowProxy >= 0) PhysicsSystem.Instance.HollowBoxChanged(this);
+    }
+
+    /// <summary>World box around this hollow collider.</summary>
+    internal void HollowWorldBox(out Vector2 lo, out Vector2 hi)
+    {
+        var at = body.Position;
+        float angle = body.Rotation;
+        if (!_hollowBoxValid || at != _hollowBoxAt || angle != _hollowBoxAngle)
+        {
+            var pose = BodyPose();
+            var a = pose.Apply(bodyMin); var b = pose.Apply(new Vector2(bodyMax.X, bodyMin.Y));
+            var c = pose.Apply(bodyMax); var d = pose.Apply(new Vector2(bodyMin.X, bodyMax.Y));
+            _hollowLo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            _hollowHi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            _hollowBoxAt = at;
+            _hollowBoxAngle = angle;
+            _hollowBoxValid = true;
+        }
+        lo = _hollowLo;
+        hi = _hollowHi;
+    }
+
     /// <summary>Does the world box min-max reach the box around this hollow collider?</summary>
     internal bool HollowBoundsTouch(Vector2 min, Vector2 max)
     {
-        var pose = BodyPose();
-        var a = pose.Apply(bodyMin); var b = pose.Apply(new Vector2(bodyMax.X, bodyMin.Y));
-        var c = pose.Apply(bodyMax); var d = pose.Apply(new Vector2(bodyMin.X, bodyMax.Y));
-        var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        HollowWorldBox(out var lo, out var hi);
         return lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y;
     }
 }

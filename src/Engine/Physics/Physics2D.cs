@@ -70,6 +70,15 @@ public static class Physics2D
     static int _queryMask;
     static float _minDepth, _maxDepth;
     static readonly QueryReportFixtureDelegate _collect = Collect;
+    static readonly BroadPhaseQueryCallback _collectHollow = CollectHollow;
+    static Vector2 _queryMin, _queryMax;
+
+    static bool CollectHollow(int proxy)
+    {
+        var h = PhysicsSystem.Instance.HollowAt(proxy);
+        if (h != null && h.queryStamp != _queryStamp && h.body != null && h.body.Enabled && h.HollowBoundsTouch(_queryMin, _queryMax)) Consider(h);
+        return true;
+    }
     static readonly Comparison<Collider2D> _bySerial = (a, b) => a.serial.CompareTo(b.serial);
 
     static bool Collect(Fixture f)
@@ -111,13 +120,9 @@ public static class Physics2D
         _minDepth = minDepth; _maxDepth = maxDepth;
         _candidates.Clear();
         sys.World.QueryAABB(_collect, ref aabb);
-        // Queries wholly inside a chain outline touch none of its edges.
-        var hollow = sys.Hollow;
-        for (int i = 0; i < hollow.Count; i++)
-        {
-            var h = hollow[i];
-            if (h.queryStamp != _queryStamp && h.body.Enabled && h.HollowBoundsTouch(min, max)) Consider(h);
-        }
+        // Queries wholly inside an edge outline touch none of its edges.
+        _queryMin = min; _queryMax = max;
+        sys.QueryHollow(_collectHollow, ref aabb);
         foreach (var c in _candidates)
             if (c.Overlaps(a, b, r)) results.Add(c);
         _candidates.Clear();

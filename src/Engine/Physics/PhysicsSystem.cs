@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using Pebblix.Engine.Frames;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -71,10 +72,41 @@ internal sealed class PhysicsSystem : FrameSystem
     public void Unregister(Rigidbody2D rb) => Remove(_bodies, rb, ref rb.registryIndex, static (x, i) => x.registryIndex = i);
     public void Register(Collider2D c) => Add(_colliders, c, ref c.registryIndex);
     public void Unregister(Collider2D c) => Remove(_colliders, c, ref c.registryIndex, static (x, i) => x.registryIndex = i);
-    /// <summary>Hollow (chain) colliders, searched by their boxes since the broad phase only holds their edges.</summary>
+    /// <summary>Hollow (edge loop) colliders, searched by their boxes since the broad phase only holds their edges.</summary>
     public List<Collider2D> Hollow { get; } = new(128);
-    public void RegisterHollow(Collider2D c) => Add(Hollow, c, ref c.hollowIndex);
-    public void UnregisterHollow(Collider2D c) => Remove(Hollow, c, ref c.hollowIndex, static (x, i) => x.hollowIndex = i);
+    // Their world boxes, so a query looks at the few near it rather than at every piece of ground.
+    DynamicTree<Collider2D> _hollowTree = new();
+
+    public void RegisterHollow(Collider2D c)
+    {
+        Add(Hollow, c, ref c.hollowIndex);
+        if (c.hollowProxy >= 0) return;
+        c.HollowWorldBox(out var lo, out var hi);
+        var box = new AABB(new AVec(lo.X, lo.Y), new AVec(hi.X, hi.Y));
+        c.hollowProxy = _hollowTree.AddProxy(ref box);
+        _hollowTree.SetUserData(c.hollowProxy, c);
+    }
+
+    public void UnregisterHollow(Collider2D c)
+    {
+        Remove(Hollow, c, ref c.hollowIndex, static (x, i) => x.hollowIndex = i);
+        if (c.hollowProxy < 0) return;
+        _hollowTree.RemoveProxy(c.hollowProxy);
+        c.hollowProxy = -1;
+    }
+
+    public void HollowBoxChanged(Collider2D c)
+    {
+        if (c.hollowProxy < 0) return;
+        c.HollowWorldBox(out var lo, out var hi);
+        var box = new AABB(new AVec(lo.X, lo.Y), new AVec(hi.X, hi.Y));
+        _hollowTree.MoveProxy(c.hollowProxy, ref box, AVec.Zero);
+    }
+
+    /// <summary>Hollow colliders whose boxes may reach <paramref name="box"/> (the callback gets proxy ids; see <see cref="HollowAt"/>).</summary>
+    public void QueryHollow(BroadPhaseQueryCallback callback, ref AABB box) => _hollowTree.Query(callback, ref box);
+
+    public Collider2D HollowAt(int proxy) => _hollowTree.GetUserData(proxy);
     public void Register(Rigidbody3D rb) => Add(_bodies3D, rb, ref rb.registryIndex);
     public void Unregister(Rigidbody3D rb) => Remove(_bodies3D, rb, ref rb.registryIndex, static (x, i) => x.registryIndex = i);
 
@@ -202,8 +234,9 @@ internal sealed class PhysicsSystem : FrameSystem
     {
         foreach (var rb in _bodies) rb.registryIndex = -1;
         foreach (var c in _colliders) c.registryIndex = -1;
-        foreach (var c in Hollow) c.hollowIndex = -1;
+        foreach (var c in Hollow) { c.hollowIndex = -1; c.hollowProxy = -1; }
         Hollow.Clear();
+        _hollowTree = new DynamicTree<Collider2D>();
         foreach (var rb in _bodies3D) rb.registryIndex = -1;
         _bodies.Clear();
         _colliders.Clear();

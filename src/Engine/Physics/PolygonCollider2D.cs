@@ -154,6 +154,7 @@ public sealed class PolygonCollider2D : Collider2D
         var sys = PhysicsSystem.Instance;
         if (hollow && !wasHollow) sys.RegisterHollow(this);
         else if (!hollow && wasHollow) sys.UnregisterHollow(this);
+        else if (hollow) sys.HollowBoxChanged(this);
         if (!_edgesPending)
         {
             _edgesPending = true;
@@ -170,12 +171,11 @@ public sealed class PolygonCollider2D : Collider2D
         bool wasHollow = hollow;
         hollow = false;
         BuildEdges();
-        if (hollow != wasHollow)
-        {
-            // Same points as when the outline was set; kept in line all the same.
-            if (hollow) PhysicsSystem.Instance.RegisterHollow(this);
-            else PhysicsSystem.Instance.UnregisterHollow(this);
-        }
+        // Same points as when the outline was set; kept in line all the same.
+        var sys = PhysicsSystem.Instance;
+        if (hollow && !wasHollow) sys.RegisterHollow(this);
+        else if (!hollow && wasHollow) sys.UnregisterHollow(this);
+        else if (hollow) sys.HollowBoxChanged(this);
     }
 
     internal override void ShapesDestroyed() => DropEdges();
@@ -192,6 +192,7 @@ public sealed class PolygonCollider2D : Collider2D
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void GrowHollowBounds(List<AVec> v)
     {
+        ForgetHollowBox();
         for (int i = 0; i < v.Count; i++)
         {
             var w = new Vector2(v[i].X, v[i].Y);

@@ -122,7 +122,15 @@ public sealed class Rigidbody2D : Component
         float angle = body.Rotation + Pose2D.WrapAngle(pose.Angle - body.Rotation);
         body.SetTransform(new AVec(pose.P.X, pose.P.Y), angle);
         syncedVersion = t.Version;
+        HollowCollidersMoved();
         // The colliders check their own transforms next (a scale change rebuilds them).
+    }
+
+    /// <summary>Queries find hollow (edge loop) colliders by their world boxes: keep those in place when the body is put somewhere.</summary>
+    void HollowCollidersMoved()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].hollowProxy >= 0) colliders[i].HollowBoundsChanged();
     }
 
     /// <summary>Writes the body's placement to the transform after a step.</summary>
@@ -354,6 +362,7 @@ public sealed class Rigidbody2D : Component
             else
             {
                 body.SetTransform(new AVec(moveTarget.X, moveTarget.Y), body.Rotation);
+                HollowCollidersMoved();
             }
         }
         if (hasRotate)
@@ -370,6 +379,7 @@ public sealed class Rigidbody2D : Component
             else
             {
                 body.SetTransform(body.Position, target);
+                HollowCollidersMoved();
             }
         }
     }
@@ -381,6 +391,7 @@ public sealed class Rigidbody2D : Component
         var pos = moving ? new AVec(moveTarget.X, moveTarget.Y) : body.Position;
         float rot = rotating ? rotateTarget * Mathf.Deg2Rad : body.Rotation;
         body.SetTransform(pos, rot);
+        HollowCollidersMoved();
         if (moving) body.LinearVelocity = velocityBeforeMove;
         if (rotating) body.AngularVelocity = angularBeforeRotate;
         moving = rotating = false;

@@ -137,4 +137,34 @@ public class OutlineEdgeTests
         Assert.True(trigger.OverlapPoint(new Vector2(0f, -1.3f)));
         Assert.False(trigger.OverlapPoint(new Vector2(0f, -1.8f)));
     }
+
+    [Theory]
+    [InlineData(false)] // a static collider on its own
+    [InlineData(true)]  // on a static body that is moved
+    public void AQueryInsideAMovedOutlineFindsItWhereItIsNow(bool onStaticBody)
+    {
+        using var host = new HeadlessHost();
+        var square = new[] { new Vector2(-2f, -2f), new Vector2(2f, -2f), new Vector2(2f, 2f), new Vector2(-2f, 2f) };
+        var ground = PhysicsScene.Polygon("ground", square);
+        Rigidbody2D rb = null;
+        if (onStaticBody)
+        {
+            rb = ground.AddComponent<Rigidbody2D>();
+            rb.BodyType = RigidbodyType2D.Static;
+        }
+        host.Step();
+        // Far from every edge: only the outline's box can find it.
+        Assert.Same(ground, Physics2D.OverlapCircle(Vector2.Zero, 0.1f));
+
+        var to = new Vector3(40f, 25f, 0f);
+        if (rb != null) rb.Position = new Vector2(to.X, to.Y);
+        else ground.Transform.Position = to;
+        Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 0.1f));
+        Assert.Same(ground, Physics2D.OverlapCircle(new Vector2(to.X, to.Y), 0.1f));
+
+        // And after a new outline there.
+        ground.SetPath(0, square.Select(p => p * 2f).ToArray());
+        Assert.Same(ground, Physics2D.OverlapCircle(new Vector2(to.X + 3f, to.Y), 0.1f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(to.X + 5f, to.Y), 0.1f));
+    }
 }
