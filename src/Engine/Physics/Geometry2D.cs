@@ -33,9 +33,9 @@ internal static class Geometry2D
                          MathF.Min(PointSegmentDistanceSq(c, a, b), PointSegmentDistanceSq(d, a, b)));
     }
 
-    /// <summary>Even-odd containment in a closed outline of <paramref name="count"/> points.</summary>
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
+    /// <summary>Even-odd containment in a closed outline of <paramref name="count"/> points.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool PointInPolygon(Vector2 p, ReadOnlySpan<Vector2> poly)
     {

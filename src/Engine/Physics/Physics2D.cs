@@ -72,6 +72,7 @@ public static class Physics2D
     static readonly QueryReportFixtureDelegate _collect = Collect;
     static readonly BroadPhaseQueryCallback _collectHollow = CollectHollow;
     static Vector2 _queryMin, _queryMax;
+    static readonly Comparison<Collider2D> _bySerial = (a, b) => a.serial.CompareTo(b.serial);
 
     static bool CollectHollow(int proxy)
     {
@@ -79,7 +80,6 @@ public static class Physics2D
         if (h != null && h.queryStamp != _queryStamp && h.body != null && h.body.Enabled && h.HollowBoundsTouch(_queryMin, _queryMax)) Consider(h);
         return true;
     }
-    static readonly Comparison<Collider2D> _bySerial = (a, b) => a.serial.CompareTo(b.serial);
 
     static bool Collect(Fixture f)
     {
@@ -102,9 +102,9 @@ public static class Physics2D
         return true;
     }
 
-    /// <summary>Colliders touching the capsule a-b of radius r, sorted, into <paramref name="results"/> (cleared first).</summary>
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
+    /// <summary>Colliders touching the capsule a-b of radius r, sorted, into <paramref name="results"/> (cleared first).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int Query(Vector2 a, Vector2 b, float r, int layerMask, float minDepth, float maxDepth, List<Collider2D> results)
     {

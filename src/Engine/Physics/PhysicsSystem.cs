@@ -194,12 +194,12 @@ internal sealed class PhysicsSystem : FrameSystem
         _shapeUpdates.Clear();
     }
 
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
     /// <summary>
     /// Takes over transforms moved, scaled or re-layered by code since the last step. Enough for the
     /// overlap queries, which test outlines themselves and never a lagging fixture.
     /// </summary>
-    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
-    // code and its mid-loop recompiles would cost milliseconds.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SyncPlacement()
     {

@@ -132,13 +132,13 @@ public sealed class PolygonCollider2D : Collider2D
 
     bool _edgesPending;
 
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
     /// <summary>
     /// A new outline on a live edge loop. Queries see it at once: they test the outline itself and find
     /// hollow colliders by their box, which is updated here. The edges follow when the physics next
     /// needs them (its step, a ray cast, a sync), so several cuts of one piece in a frame cost one update.
     /// </summary>
-    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
-    // code and its mid-loop recompiles would cost milliseconds.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool TryReshape()
     {

@@ -24,9 +24,9 @@ internal static class ShapeBuilder
         return v;
     }
 
-    /// <summary>The same into <paramref name="v"/> (cleared first).</summary>
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
+    /// <summary>The same into <paramref name="v"/> (cleared first).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void BodyPoints(Collider2D c, Vector2[] local, bool closed, List<AVec> v)
     {

@@ -57,12 +57,12 @@ public static class GroundClipping
     public static bool Subtract(GroundPath subject, GroundPath clip, List<GroundPath> pieces)
         => Subtract(ToPath64(subject), ToPath64(clip), pieces, null);
 
+    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
+    // code and its mid-loop recompiles would cost milliseconds.
     /// <summary>
     /// The same on outlines already in the clipper's form (neither is changed). When
     /// <paramref name="piecePaths"/> is given it receives each piece in the clipper's form, in step.
     /// </summary>
-    // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
-    // code and its mid-loop recompiles would cost milliseconds.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Subtract(Path64 subject, Path64 clip, List<GroundPath> pieces, List<Path64> piecePaths)
     {

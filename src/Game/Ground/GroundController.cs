@@ -114,9 +114,9 @@ public class GroundController : Component
     /// collider's edges) is then compiled and past its first slow calls when the player's fingers come
     /// down, instead of costing the first frames of digging tens of milliseconds.
     /// </summary>
-    void WarmUpDigging()
+    internal void WarmUpDigging(bool evenIfDone = false)
     {
-        if (_warmedUp) return;
+        if (_warmedUp && !evenIfDone) return;
         _warmedUp = true;
         SceneObject root = null;
         try

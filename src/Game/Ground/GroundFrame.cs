@@ -35,9 +35,9 @@ public sealed class GroundFrame : Component
         _mesh.RecalculateBounds();
     }
 
-    /// <summary>The outline at z = 0, then the same outline at z = depth.</summary>
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
+    /// <summary>The outline at z = 0, then the same outline at z = depth.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3[] CalculateVertices(Vector2[] points)
     {

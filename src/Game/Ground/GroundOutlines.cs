@@ -40,9 +40,9 @@ public static class GroundOutlines
         return path;
     }
 
-    /// <summary>The ellipse outline with as many points as <paramref name="points"/> holds, written into it.</summary>
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
+    /// <summary>The ellipse outline with as many points as <paramref name="points"/> holds, written into it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void WriteEllipse(Span<GroundPoint> points, Vector2 center, float rx, float ry)
     {

@@ -78,9 +78,9 @@ public static class GroundTriangulator
         return area2;
     }
 
-    /// <summary>No two non-adjacent edges meet.</summary>
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
+    /// <summary>No two non-adjacent edges meet.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool IsSimple(Vector2[] p)
     {
