@@ -124,6 +124,8 @@ public class PhysicsBench
             o.AddComponent<CircleCollider2D>().Radius = r;
             o.AddComponent<BallReceiver>();
         }
+        // The outlines' edges join the world before the first step here, as the direct set-up's loops do.
+        Physics2D.SyncTransforms();
         for (int i = 0; i < PreSteps; i++) Physics2D.Simulate(Dt);
     }
 

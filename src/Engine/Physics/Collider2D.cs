@@ -92,9 +92,22 @@ public abstract class Collider2D : Component
     protected void ShapeChanged()
     {
         if (!built) return;
-        if (Transform.Version == seenVersion && body != null && body.World == PhysicsSystem.Instance.World && TryReshape()) return;
+        if (body != null && body.World == PhysicsSystem.Instance.World)
+        {
+            if (Transform.Version != seenVersion)
+            {
+                // Moved since it was built (a new ground piece is put in place right after it is made):
+                // take the placement first; a new scale rebuilds, which takes the new shape as well.
+                int builds = _builds;
+                TransformChanged();
+                if (builds != _builds || !built) return;
+            }
+            if (TryReshape()) return;
+        }
         Rebuild();
     }
+
+    int _builds;
 
     /// <summary>
     /// Brings the live shapes in line with changed settings on the same body, placement and scale,
@@ -130,6 +143,7 @@ public abstract class Collider2D : Component
     internal void Build()
     {
         if (built) Teardown();
+        _builds++;
         var sys = PhysicsSystem.Instance;
         var t = Transform;
         var ls = t.LossyScale;
