@@ -60,8 +60,8 @@ internal sealed class DesktopHost
         if (!string.IsNullOrWhiteSpace(_o.DataDir)) App.DataDirectory = Path.GetFullPath(_o.DataDir);
         try { Directory.CreateDirectory(App.DataDirectory); }
         catch (Exception e) { Log.Warning($"Data directory '{App.DataDirectory}' could not be made: {e.Message}"); }
-        _fileLog = FileLogSink.TryOpen(DataPaths.LogFile);
-        if (_fileLog != null) Log.AddSink(_fileLog);
+        _fileLog = new FileLogSink(DataPaths.LogFile);
+        Log.AddSink(_fileLog);
         Log.Info($"{App.ProductName} {App.Version} starting; data in {App.DataDirectory}; content in {ContentSystem.Root}");
         _store = new SqliteKeyValueStore(DataPaths.StoreFile);
         KeyValueStore.Current = _store;
