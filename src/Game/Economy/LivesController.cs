@@ -123,7 +123,13 @@ public sealed class LivesController : Component
         var elapsed = TimeSpan.FromTicks(nowTicks - liveSpentTicks);
         var remaining = reloadTimeSpan - elapsed;
         if (remaining < TimeSpan.Zero) remaining = TimeSpan.Zero;
-        SetText($"{remaining.Minutes}m {remaining.Seconds}s");
+        // The label only changes once a second; build its text only then.
+        int shownSeconds = (int)remaining.TotalSeconds;
+        if (shownSeconds != _shownSeconds || TimerText == FullText)
+        {
+            _shownSeconds = shownSeconds;
+            SetText($"{remaining.Minutes}m {remaining.Seconds}s");
+        }
 
         if (elapsed.TotalSeconds >= liveReloadTime)
         {
@@ -165,6 +171,8 @@ public sealed class LivesController : Component
         Log.Warning($"Stored refill start \"{stored}\" is not a tick count; counting it as long ago");
         return 0;
     }
+
+    int _shownSeconds = -1;
 
     void SetText(string text)
     {
