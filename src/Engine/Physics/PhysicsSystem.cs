@@ -158,6 +158,7 @@ internal sealed class PhysicsSystem : FrameSystem
                 if (rb.hasMove || rb.hasRotate) rb.BeginMoves(dt);
                 rb.ApplyGravityScale(g);
             }
+            if (dt > 0f) CheckSweeps(dt);
             if (dt > 0f) World.Step(dt, ref _iterations);
             for (int i = 0; i < _bodies.Count; i++)
             {
@@ -165,6 +166,7 @@ internal sealed class PhysicsSystem : FrameSystem
                 var body = rb.body;
                 if (body == null || !body.Enabled) continue;
                 rb.EndMoves();
+                if (rb.held) rb.EndHold(dt);
                 bool awake = body.Awake;
                 if (awake || rb.wasAwake) rb.WriteTransform();
                 rb.wasAwake = awake;
@@ -174,6 +176,89 @@ internal sealed class PhysicsSystem : FrameSystem
         }
         finally { _stepping = false; }
         Contacts.Dispatch();
+    }
+
+    readonly List<Rigidbody2D> _continuous = new(64);
+    Rigidbody2D _sweepFrom;
+    float _sweepDt;
+    QueryReportFixtureDelegate _sweepCandidate;
+
+    /// <summary>
+    /// Continuous bodies about to pass a moving body in this step are held to the impact or swept (see
+    /// <see cref="Rigidbody2D"/>). Only bodies moving fast enough to matter look for what lies in the box
+    /// they sweep this step, so a resting pile costs one speed test per body.
+    /// </summary>
+    void CheckSweeps(float dt)
+    {
+        float floor = float.MaxValue;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.body == null || !rb.body.Enabled || rb.CollisionDetection != CollisionDetectionMode2D.Continuous) continue;
+            if (!rb.IsContinuousDynamic) { if (rb.body.IsBullet) rb.body.IsBullet = false; continue; }
+            rb.BeginSweepCheck();
+            _continuous.Add(rb);
+            // Of a pair closing faster than a body's limit, one side moves at least half of it.
+            floor = MathF.Min(floor, 0.5f * rb.SweepSpeedLimit(dt));
+        }
+        if (_continuous.Count == 0) return;
+        _sweepCandidate ??= SweepCandidate;
+        _sweepDt = dt;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.body;
+            if (body == null || !body.Enabled || !body.Awake || body.BodyType != BodyType.Dynamic) continue;
+            float speed = rb.SweepSpeed;
+            if (speed <= floor) continue;
+            // The box this body sweeps in the step: the broad phase's pairs only know where it was.
+            var v = body.LinearVelocity;
+            float reach = speed * dt + nkast.Aether.Physics2D.Settings.LinearSlop;
+            bool any = false;
+            var box = default(AABB);
+            foreach (var f in body.FixtureList)
+            {
+                if (f.IsSensor) continue;
+                Rigidbody2D.ShapeBox(f, out var fb);
+                if (!any) { box = fb; any = true; }
+                else box.Combine(ref fb);
+            }
+            if (!any) continue;
+            var lo = box.LowerBound; var hi = box.UpperBound;
+            float dx = v.X * dt, dy = v.Y * dt;
+            box = new AABB(new AVec(MathF.Min(lo.X, lo.X + dx) - reach, MathF.Min(lo.Y, lo.Y + dy) - reach),
+                           new AVec(MathF.Max(hi.X, hi.X + dx) + reach, MathF.Max(hi.Y, hi.Y + dy) + reach));
+            _sweepFrom = rb;
+            World.QueryAABB(_sweepCandidate, ref box);
+        }
+        _sweepFrom = null;
+        for (int i = 0; i < _continuous.Count; i++) _continuous[i].FinishSweepCheck();
+        _continuous.Clear();
+    }
+
+    /// <summary>A shape in the box a fast body sweeps: a pair to look at if either side is continuous and they collide at all.</summary>
+    bool SweepCandidate(Fixture other)
+    {
+        var from = _sweepFrom;
+        var ob = other.Body;
+        if (other.IsSensor || ob == from.body || ob.BodyType != BodyType.Dynamic || !ob.Enabled) return true;
+        var orb = ob.Tag as Rigidbody2D;
+        bool otherContinuous = orb != null && orb.IsContinuousDynamic && orb.body == ob;
+        bool ownContinuous = from.IsContinuousDynamic;
+        if (!otherContinuous && !ownContinuous) return true;
+        foreach (var own in from.body.FixtureList)
+        {
+            if (own.IsSensor || !Collides(own, other)) continue;
+            if (ownContinuous) from.ConsiderPair(own, other, _sweepDt);
+            if (otherContinuous) orb.ConsiderPair(other, own, _sweepDt);
+        }
+        return true;
+    }
+
+    static bool Collides(Fixture a, Fixture b)
+    {
+        if (a.CollisionGroup == b.CollisionGroup && a.CollisionGroup != 0) return a.CollisionGroup > 0;
+        return (a.CollidesWith & b.CollisionCategories) != 0 && (b.CollidesWith & a.CollisionCategories) != 0;
     }
 
     // Colliders whose fixtures lag behind a changed outline, applied before the solver or a ray cast needs them.

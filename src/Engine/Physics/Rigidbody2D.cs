@@ -1,5 +1,6 @@
 using Pebblix.Engine.Content;
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
@@ -13,6 +14,16 @@ namespace Pebblix.Engine.Physics;
 /// by code is teleported into the body before the next step (and before queries).
 /// Angles are in degrees. The mass is <see cref="Mass"/> (default 1) whatever the collider sizes, unless
 /// <see cref="UseAutoMass"/> derives it from the collider densities.
+/// <para>
+/// Every moving body already sweeps against static and kinematic parts, so nothing falls through the
+/// ground. A <see cref="CollisionDetectionMode2D.Continuous"/> body is also kept from passing other moving
+/// bodies, but only in the steps where it could: when it and a moving body it may reach close on each
+/// other (with the reach of their spins) by more than <see cref="BulletShare"/> of its thinnest collider in
+/// a step and would meet within it. Against another ball it then travels only up to the impact in that
+/// step; against anything else it sweeps (an Aether bullet) for the step. A bullet's search runs over
+/// every contact of the world at each impact, which a pile of balls made continuous cannot afford every
+/// step; resting balls and balls falling together need neither. Decided before every step.
+/// </para>
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
@@ -27,6 +38,9 @@ public sealed class Rigidbody2D : Component
     bool _simulated = true, _freezeRotation, _useAutoMass;
     float _mass = 1f, _linearDrag, _angularDrag = 0.05f, _gravityScale = 1f;
     CollisionDetectionMode2D _detection = CollisionDetectionMode2D.Discrete;
+    // Thinnest collider width and farthest reach from the centre of mass; recomputed when the colliders or the mass change.
+    float _thickness, _reach;
+    bool _sweepShapeKnown;
     Vector2 _velocity;
     float _angularVelocity;
 
@@ -51,7 +65,7 @@ public sealed class Rigidbody2D : Component
         body.LinearDamping = _linearDrag;
         body.AngularDamping = _angularDrag;
         body.FixedRotation = _freezeRotation;
-        body.IsBullet = _detection == CollisionDetectionMode2D.Continuous;
+        body.IsBullet = false; // only for the steps that need it (see FinishSweepCheck)
         body.IgnoreGravity = _gravityScale == 0f;
         body.Enabled = _simulated && IsActiveAndEnabled;
         if (_type != RigidbodyType2D.Static)
@@ -149,6 +163,7 @@ public sealed class Rigidbody2D : Component
 
     void ApplyMass()
     {
+        _sweepShapeKnown = false;
         if (body == null || _type != RigidbodyType2D.Dynamic) return;
         body.ResetMassData();
         if (_useAutoMass) return;
@@ -230,7 +245,226 @@ public sealed class Rigidbody2D : Component
     public CollisionDetectionMode2D CollisionDetection
     {
         get => _detection;
-        set { _detection = value; if (body != null) body.IsBullet = value == CollisionDetectionMode2D.Continuous; }
+        set
+        {
+            _detection = value;
+            // Continuous takes effect at the next step, when the speed is looked at.
+            if (body != null && value != CollisionDetectionMode2D.Continuous) body.IsBullet = false;
+        }
+    }
+
+    /// <summary>
+    /// Share of its thinnest collider a <see cref="CollisionDetectionMode2D.Continuous"/> body may close on a
+    /// moving body in one step before it is held to the time of impact or swept. A ball passes a thin part
+    /// once it travels about its radius in a step; a quarter of its width leaves room for the other's motion.
+    /// </summary>
+    public const float BulletShare = 0.25f;
+
+    /// <summary>Is the body sweeping against other moving bodies in the coming step?</summary>
+    internal bool IsSweeping => body != null && body.IsBullet;
+
+    // Held to a time of impact for one step: the part of the velocity taken away, given back after it.
+    internal bool held;
+    AVec _heldBack;
+    // The coming step's decision, gathered pair by pair.
+    bool _sweepNext;
+    float _holdNext;
+    AVec _holdAgainst;
+
+    internal bool IsContinuousDynamic => _detection == CollisionDetectionMode2D.Continuous && _type == RigidbodyType2D.Dynamic;
+
+    /// <summary>Closing speed on a moving body beyond which this continuous body needs help in a step of <paramref name="dt"/>.</summary>
+    internal float SweepSpeedLimit(float dt)
+    {
+        if (!_sweepShapeKnown) MeasureSweepShape();
+        return BulletShare * _thickness / dt;
+    }
+
+    /// <summary>How fast any point of the body's shapes moves.</summary>
+    internal float SweepSpeed
+    {
+        get
+        {
+            if (!_sweepShapeKnown) MeasureSweepShape();
+            var v = body.LinearVelocity;
+            return MathF.Sqrt(v.X * v.X + v.Y * v.Y) + MathF.Abs(body.AngularVelocity) * _reach;
+        }
+    }
+
+    /// <summary>Before the pairs of a step are looked at.</summary>
+    internal void BeginSweepCheck()
+    {
+        held = false;
+        _sweepNext = false;
+        _holdNext = 1f;
+    }
+
+    /// <summary>
+    /// Looks at one pair of shapes, this continuous body's <paramref name="fa"/> and a moving body's
+    /// <paramref name="fb"/> that one of them may reach in the coming step. Speeds are taken relative to
+    /// each other, so balls falling together in a stream need nothing; of two continuous bodies closing on
+    /// each other the faster one acts for both. Against another ball the meeting time is exact and the body
+    /// is held to it (see <see cref="FinishSweepCheck"/>); any other pair makes it sweep.
+    /// </summary>
+    internal void ConsiderPair(Fixture fa, Fixture fb, float dt)
+    {
+        var other = fb.Body;
+        if (_sweepNext || other == body || other.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) return;
+        if (!_sweepShapeKnown) MeasureSweepShape();
+        var v = body.LinearVelocity;
+        var ov = other.LinearVelocity;
+        var rel = new AVec((v.X - ov.X) * dt, (v.Y - ov.Y) * dt);
+        var rb = other.Tag as Rigidbody2D;
+        float otherReach = rb != null ? rb.SweepReach : float.MaxValue;
+        float otherSpin = other.AngularVelocity == 0f ? 0f : MathF.Abs(other.AngularVelocity) * otherReach;
+        float slack = (MathF.Abs(body.AngularVelocity) * _reach + otherSpin) * dt;
+        if (MathF.Sqrt(rel.X * rel.X + rel.Y * rel.Y) + slack <= BulletShare * _thickness) return;
+        if (rb != null && rb.IsContinuousDynamic)
+        {
+            float os2 = ov.X * ov.X + ov.Y * ov.Y, s2 = v.X * v.X + v.Y * v.Y;
+            if (os2 > s2 || os2 == s2 && rb.registryIndex > registryIndex) return;
+        }
+        if (slack == 0f && fa.Shape is CircleShape ca && fb.Shape is CircleShape cb)
+        {
+            float t = CircleImpact(body.GetWorldPoint(ca.Position), other.GetWorldPoint(cb.Position), ca.Radius + cb.Radius, rel);
+            if (t < _holdNext) { _holdNext = t; _holdAgainst = ov; }
+        }
+        else _sweepNext = MayMeet(fa, fb, rel, slack);
+    }
+
+    /// <summary>
+    /// Before the step, once every pair was looked at: a body about to pass another ball travels only
+    /// up to the impact in this step, and the solver meets the contact with the full velocity in the
+    /// next (the time lost is under a step); a body about to pass anything else sweeps (a bullet) for the
+    /// step, which is exact but costs a search over every contact of the world per impact.
+    /// </summary>
+    internal void FinishSweepCheck()
+    {
+        bool sweep = _sweepNext;
+        if (!sweep && _holdNext < 1f)
+        {
+            var v = body.LinearVelocity;
+            var a = _holdAgainst;
+            var keep = new AVec(a.X + (v.X - a.X) * _holdNext, a.Y + (v.Y - a.Y) * _holdNext);
+            _heldBack = v - keep;
+            body.LinearVelocity = keep;
+            held = true;
+        }
+        if (body.IsBullet != sweep) body.IsBullet = sweep;
+    }
+
+    /// <summary>After a step: give back the velocity held back for it (damped as the solver damped the rest).</summary>
+    internal void EndHold(float dt)
+    {
+        held = false;
+        if (body == null || _type != RigidbodyType2D.Dynamic) return;
+        float k = 1f / (1f + dt * body.LinearDamping);
+        body.LinearVelocity += _heldBack * k;
+    }
+
+    /// <summary>
+    /// Share of the step at which two circles, one moving by <paramref name="rel"/> against the other,
+    /// come within touching depth; 1 when they do not, touch already (the solver has them) or would
+    /// only just overlap by the end of it.
+    /// </summary>
+    static float CircleImpact(AVec a, AVec b, float radii, AVec rel)
+    {
+        const float slop = nkast.Aether.Physics2D.Settings.LinearSlop;
+        float dx = a.X - b.X, dy = a.Y - b.Y;
+        float meet = radii - slop;
+        float c = dx * dx + dy * dy - meet * meet;
+        if (c <= 0f) return 1f;
+        float aa = rel.X * rel.X + rel.Y * rel.Y;
+        float bb = dx * rel.X + dy * rel.Y;
+        if (bb >= 0f || aa <= 0f) return 1f; // not closing
+        float disc = bb * bb - aa * c;
+        if (disc < 0f) return 1f; // passing by
+        float t = (-bb - MathF.Sqrt(disc)) / aa;
+        if (t >= 1f) return 1f;
+        // A shallow overlap at the end of the step is the solver's ordinary work.
+        if ((1f - t) * MathF.Sqrt(aa) <= 3f * slop) return 1f;
+        return MathF.Max(0f, t);
+    }
+
+    /// <summary>
+    /// Can fixture a, moving by <paramref name="rel"/> against b over the step (plus
+    /// <paramref name="slack"/> for spins), touch b? Compared by their boxes.
+    /// </summary>
+    static bool MayMeet(Fixture a, Fixture b, AVec rel, float slack)
+    {
+        ShapeBox(a, out var boxA);
+        ShapeBox(b, out var boxB);
+        float m = slack + nkast.Aether.Physics2D.Settings.LinearSlop;
+        float loX = MathF.Min(boxA.LowerBound.X, boxA.LowerBound.X + rel.X) - m, hiX = MathF.Max(boxA.UpperBound.X, boxA.UpperBound.X + rel.X) + m;
+        float loY = MathF.Min(boxA.LowerBound.Y, boxA.LowerBound.Y + rel.Y) - m, hiY = MathF.Max(boxA.UpperBound.Y, boxA.UpperBound.Y + rel.Y) + m;
+        return loX <= boxB.UpperBound.X && hiX >= boxB.LowerBound.X && loY <= boxB.UpperBound.Y && hiY >= boxB.LowerBound.Y;
+    }
+
+    /// <summary>World box around a fixture's shape where its body is now.</summary>
+    internal static void ShapeBox(Fixture f, out nkast.Aether.Physics2D.Collision.AABB box)
+    {
+        var xf = f.Body.GetTransform();
+        f.Shape.ComputeAABB(out box, ref xf, 0);
+        for (int i = 1; i < f.Shape.ChildCount; i++)
+        {
+            f.Shape.ComputeAABB(out var more, ref xf, i);
+            box.Combine(ref more);
+        }
+    }
+
+    float SweepReach
+    {
+        get
+        {
+            if (!_sweepShapeKnown && body != null) MeasureSweepShape();
+            return _reach;
+        }
+    }
+
+    /// <summary>The thinnest width over the body's shapes, and how far any of them reaches from the centre of mass.</summary>
+    void MeasureSweepShape()
+    {
+        _sweepShapeKnown = true;
+        float thin = float.MaxValue, reach = 0f;
+        var lc = body.LocalCenter;
+        static float Dot(AVec a, AVec b) => a.X * b.X + a.Y * b.Y;
+        float Reach(AVec p) => MathF.Sqrt((p.X - lc.X) * (p.X - lc.X) + (p.Y - lc.Y) * (p.Y - lc.Y));
+        foreach (var f in body.FixtureList)
+        {
+            if (f.IsSensor) continue;
+            switch (f.Shape)
+            {
+                case CircleShape c:
+                    thin = MathF.Min(thin, 2f * c.Radius);
+                    // A circle turning about its own centre sweeps nothing new.
+                    reach = MathF.Max(reach, Reach(c.Position));
+                    break;
+                case PolygonShape p:
+                {
+                    var vs = p.Vertices; var ns = p.Normals;
+                    for (int i = 0; i < vs.Count; i++)
+                    {
+                        reach = MathF.Max(reach, Reach(vs[i]) + p.Radius);
+                        // Width across edge i: from the edge to the farthest vertex behind it.
+                        float top = Dot(ns[i], vs[i]), low = top;
+                        for (int j = 0; j < vs.Count; j++) low = MathF.Min(low, Dot(ns[i], vs[j]));
+                        thin = MathF.Min(thin, top - low + 2f * p.Radius);
+                    }
+                    break;
+                }
+                case EdgeShape e:
+                    thin = MathF.Min(thin, 2f * e.Radius);
+                    reach = MathF.Max(reach, MathF.Max(Reach(e.Vertex1), Reach(e.Vertex2)) + e.Radius);
+                    break;
+                case ChainShape ch:
+                    thin = MathF.Min(thin, 2f * ch.Radius);
+                    foreach (var q in ch.Vertices) reach = MathF.Max(reach, Reach(q) + ch.Radius);
+                    break;
+            }
+        }
+        // No solid shape: nothing to pass through anything.
+        _thickness = thin == float.MaxValue ? float.MaxValue : thin;
+        _reach = reach;
     }
 
     // ----- state -----
