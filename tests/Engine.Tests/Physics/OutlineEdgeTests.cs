@@ -94,16 +94,8 @@ public class OutlineEdgeTests
             host.Step();
         }
 
-        foreach (var b in balls)
-        {
-            var p = b.Position;
-            Assert.False(ground.OverlapPoint(p), $"{b.Name} ended inside the ground at {p}");
-            Assert.True(p.Y > 0.45f && p.Y < 2.2f && MathF.Abs(p.X) < 2.5f, $"{b.Name} left the bowl: {p}");
-        }
-        int groundEnters = recorder.Events.Count(e => e == "Enter:ground");
-        int groundExits = recorder.Events.Count(e => e == "Exit:ground");
-        Assert.InRange(groundEnters, 1, 3);
-        Assert.Equal(groundEnters - 1, groundExits);
+        // Rebuilding the outline under a resting ball is not a new impact.
+        PhysicsScene.AssertRestingInBowl(balls, ground, recorder);
     }
 
     [Fact]

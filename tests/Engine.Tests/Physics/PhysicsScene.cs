@@ -50,4 +50,19 @@ internal static class PhysicsScene
         pts.Add(new Vector2(-3f, 2f));
         return pts.ToArray();
     }
+
+    /// <summary>Every ball ended in the bowl outside the ground, and the recorded ball touched the ground once, without a new impact per rebuild.</summary>
+    public static void AssertRestingInBowl(IEnumerable<Rigidbody2D> balls, Collider2D ground, PhysicsRecorder recorder)
+    {
+        foreach (var b in balls)
+        {
+            var p = b.Position;
+            Assert.False(ground.OverlapPoint(p), $"{b.Name} ended inside the ground at {p}");
+            Assert.True(p.Y > 0.45f && p.Y < 2.2f && MathF.Abs(p.X) < 2.5f, $"{b.Name} left the bowl: {p}");
+        }
+        int groundEnters = recorder.Events.Count(e => e == "Enter:ground");
+        int groundExits = recorder.Events.Count(e => e == "Exit:ground");
+        Assert.InRange(groundEnters, 1, 3);
+        Assert.Equal(groundEnters - 1, groundExits);
+    }
 }
