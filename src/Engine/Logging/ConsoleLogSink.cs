@@ -6,8 +6,7 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogEntry entry)
     {
         if (entry.Level < MinimumLevel) return;
-        var tag = entry.Level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         var w = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
-        w.WriteLine($"{entry.TimeUtc:HH:mm:ss.fff} {tag} {entry.Message}");
+        w.WriteLine($"{entry.TimeUtc:HH:mm:ss.fff} {entry.LevelTag} {entry.Message}");
     }
 }

@@ -32,9 +32,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public static string Format(in LogEntry entry)
     {
-        var tag = entry.Level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         var time = entry.TimeUtc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        return $"{time} {tag} {entry.Message}";
+        return $"{time} {entry.LevelTag} {entry.Message}";
     }
 
     public void Write(in LogEntry entry)

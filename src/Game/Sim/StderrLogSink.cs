@@ -10,7 +10,6 @@ public sealed class StderrLogSink : ILogSink
     public void Write(in LogEntry entry)
     {
         if (entry.Level < MinimumLevel) return;
-        var tag = entry.Level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
-        Console.Error.WriteLine($"{tag} {entry.Message}");
+        Console.Error.WriteLine($"{entry.LevelTag} {entry.Message}");
     }
 }
