@@ -15,20 +15,22 @@ namespace Pebblix.Bench;
 /// <summary>
 /// A level in play: the first level with a shaft dug to the bucket, 300 more active balls poured into
 /// it to pile up in the bucket, and five fingers digging the ground on both sides through the dig input,
-/// for 300 frames. Each frame is timed; the median and the 99th percentile over all iterations are
-/// printed at the end.
+/// for 300 frames. Each frame is timed; the median and the 99th percentile over the measured iterations
+/// (the last three: BenchmarkDotNet's jitting and warm-up runs come first) are printed at the end.
 ///   dotnet run -c Release --project bench -- --filter '*LevelBench*'
 /// </summary>
 [WarmupCount(1)]
-[IterationCount(3)]
+[IterationCount(Measured)]
 public class LevelBench
 {
     const int Frames = 300;
     const int ExtraBalls = 300;
+    const int Measured = 3;
 
     HeadlessHost _host;
     Ball _ballTemplate;
-    static readonly List<double> _frameMs = new();
+    readonly List<double> _frameMs = new(Frames);
+    static readonly List<double[]> _runs = new();
 
     [IterationSetup]
     public void Setup()
@@ -103,7 +105,7 @@ public class LevelBench
             watch.Restart();
             _host.Step();
             double ms = watch.Elapsed.TotalMilliseconds;
-            lock (_frameMs) _frameMs.Add(ms);
+            _frameMs.Add(ms);
             worst = Math.Max(worst, ms);
         }
         return worst;
@@ -115,17 +117,23 @@ public class LevelBench
         var gm = GameManager.Instance;
         int active = gm.BallsManager?.ActiveBalls.Count ?? 0;
         int inBucket = gm.CurrentLevel?.FinishBucket?.BallsCount ?? 0;
-        Console.WriteLine($"// balls in play {active}, in the bucket {inBucket}, ground pieces {Component.FindAllOfType<Pebblix.Game.Ground.Ground>().Length}");
+        var run = _frameMs.OrderBy(x => x).ToArray();
+        _frameMs.Clear();
+        _runs.Add(run);
+        Console.WriteLine($"// balls in play {active}, in the bucket {inBucket}, ground pieces {Component.FindAllOfType<Pebblix.Game.Ground.Ground>().Length}; " +
+                          $"this run p50 {Percentile(run, 0.5):0.000} ms, p99 {Percentile(run, 0.99):0.000} ms, worst {run[^1]:0.000} ms");
     }
+
+    static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _host?.Dispose();
         _host = null;
-        if (_frameMs.Count == 0) return;
-        var sorted = _frameMs.OrderBy(x => x).ToArray();
-        double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
-        Console.WriteLine($"// Level frame cost over {sorted.Length} frames: p50 {P(0.5):0.000} ms, p99 {P(0.99):0.000} ms, worst {sorted[^1]:0.000} ms");
+        if (_runs.Count == 0) return;
+        var sorted = _runs.Skip(Math.Max(0, _runs.Count - Measured)).SelectMany(r => r).OrderBy(x => x).ToArray();
+        _runs.Clear();
+        Console.WriteLine($"// Level frame cost over the measured {sorted.Length} frames: p50 {Percentile(sorted, 0.5):0.000} ms, p99 {Percentile(sorted, 0.99):0.000} ms, worst {sorted[^1]:0.000} ms");
     }
 }

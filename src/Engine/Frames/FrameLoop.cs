@@ -18,6 +18,7 @@ public static class FrameLoop
     // Phases walk this snapshot, so a system that registers itself mid-frame joins on the next frame.
     static FrameSystem[] _snapshot = Array.Empty<FrameSystem>();
     static double _fixedAccumulator;
+    static bool _collectAfterFrame;
 
     public static IReadOnlyList<FrameSystem> Systems => _systems;
 
@@ -74,11 +75,24 @@ public static class FrameLoop
         foreach (var s in systems) s.LateUpdate(dt);
         Lifecycle.FlushDestroyed();
         foreach (var s in systems) s.EndFrame();
+        if (_collectAfterFrame)
+        {
+            _collectAfterFrame = false;
+            GC.Collect();
+        }
     }
+
+    /// <summary>
+    /// A full collection once this frame is over, for a frame that is hidden anyway (a level just built
+    /// behind the fade): everything it made is young and alive, and moving it out of the young
+    /// generation there spares a frame of play the long pause.
+    /// </summary>
+    public static void CollectGarbageAfterFrame() => _collectAfterFrame = true;
 
     internal static void Reset()
     {
         foreach (var s in _systems) s.Reset();
         _fixedAccumulator = 0;
+        _collectAfterFrame = false;
     }
 }

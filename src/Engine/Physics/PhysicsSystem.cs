@@ -65,6 +65,10 @@ internal sealed class PhysicsSystem : FrameSystem
 
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
+    /// <summary>Counts the steps simulated.</summary>
+    internal static int StepIndex;
+    /// <summary>Did the last step run the solver's own impact pass?</summary>
+    public bool ImpactPassUsed { get; private set; }
 
     // ----- registries (swap-remove through stored indices) -----
 
@@ -147,6 +151,7 @@ internal sealed class PhysicsSystem : FrameSystem
             return;
         }
         _stepping = true;
+        StepIndex++;
         try
         {
             SyncTransforms();
@@ -158,7 +163,9 @@ internal sealed class PhysicsSystem : FrameSystem
                 if (rb.hasMove || rb.hasRotate) rb.BeginMoves(dt);
                 rb.ApplyGravityScale(g);
             }
-            if (dt > 0f) CheckSweeps(dt);
+            // The solver's impact pass looks at every shape near any moving body against anything still;
+            // it only runs in the steps where the checks before it leave something to it.
+            if (dt > 0f) nkast.Aether.Physics2D.Settings.ContinuousPhysics = ImpactPassUsed = CheckSweeps(dt);
             if (dt > 0f) World.Step(dt, ref _iterations);
             for (int i = 0; i < _bodies.Count; i++)
             {
@@ -178,17 +185,33 @@ internal sealed class PhysicsSystem : FrameSystem
         Contacts.Dispatch();
     }
 
-    readonly List<Rigidbody2D> _continuous = new(64);
-    Rigidbody2D _sweepFrom;
-    float _sweepDt;
-    QueryReportFixtureDelegate _sweepCandidate;
+    readonly List<Rigidbody2D> _checked = new(64);
+
+    // One box per dynamic body for the sweep check, sorted by left edge (sweep and prune).
+    struct SweepBox
+    {
+        public float LoX, LoY, HiX, HiY;
+        public float VX, VY;  // motion over the step
+        public float Spin;    // how far its turning moves any point over the step
+        public float Limit;   // what it may close on another in the step (continuous only)
+        public Rigidbody2D Body;
+        public bool Fast;
+    }
+
+    SweepBox[] _sweepBoxes = new SweepBox[256];
+    float[] _sweepKeys = new float[256];
 
     /// <summary>
-    /// Continuous bodies about to pass a moving body in this step are held to the impact or swept (see
-    /// <see cref="Rigidbody2D"/>). Only bodies moving fast enough to matter look for what lies in the box
-    /// they sweep this step, so a resting pile costs one speed test per body.
+    /// Before a step, bodies about to pass something in it. Continuous bodies about to pass a moving
+    /// body are held to the impact or swept (see <see cref="Rigidbody2D"/>): only bodies moving fast
+    /// enough to matter reach out by the box they sweep this step, the others stand as they are, widened
+    /// like the broad phase's boxes, and one sort of those boxes finds the pairs, so a stream of falling
+    /// balls costs about as much as a resting pile. Any fast round body about to meet a still part
+    /// (ground, walls, a part at rest) is held to that impact the same way. Returns whether the solver's
+    /// own impact pass is still needed: for a fast body of another shape, a sweeping body, or a part
+    /// moved fast by code.
     /// </summary>
-    void CheckSweeps(float dt)
+    bool CheckSweeps(float dt)
     {
         float floor = float.MaxValue;
         for (int i = 0; i < _bodies.Count; i++)
@@ -197,23 +220,87 @@ internal sealed class PhysicsSystem : FrameSystem
             if (rb.body == null || !rb.body.Enabled || rb.CollisionDetection != CollisionDetectionMode2D.Continuous) continue;
             if (!rb.IsContinuousDynamic) { if (rb.body.IsBullet) rb.body.IsBullet = false; continue; }
             rb.BeginSweepCheck();
-            _continuous.Add(rb);
+            _checked.Add(rb);
             // Of a pair closing faster than a body's limit, one side moves at least half of it.
             floor = MathF.Min(floor, 0.5f * rb.SweepSpeedLimit(dt));
         }
-        if (_continuous.Count == 0) return;
-        _sweepCandidate ??= SweepCandidate;
-        _sweepDt = dt;
+        int count = _checked.Count > 0 ? GatherSweepBoxes(dt, floor) : 0;
+        if (count > 0)
+        {
+            Array.Sort(_sweepKeys, _sweepBoxes, 0, count);
+            var boxes = _sweepBoxes;
+            for (int i = 0; i < count; i++)
+            {
+                ref var a = ref boxes[i];
+                for (int j = i + 1; j < count && boxes[j].LoX <= a.HiX; j++)
+                {
+                    ref var b = ref boxes[j];
+                    if (!a.Fast && !b.Fast) continue;
+                    if (b.LoY > a.HiY || b.HiY < a.LoY) continue;
+                    // Bodies moving together (a falling stream) close on each other by less than either's limit.
+                    float rx = a.VX - b.VX, ry = a.VY - b.VY;
+                    float room = MathF.Min(a.Limit, b.Limit) - a.Spin - b.Spin;
+                    if (room > 0f && rx * rx + ry * ry <= room * room) continue;
+                    if (a.Fast) ConsiderSweepPair(a.Body, b.Body, dt);
+                    else ConsiderSweepPair(b.Body, a.Body, dt);
+                }
+            }
+            Array.Clear(_sweepBoxes, 0, count); // drop the body references
+        }
+        bool solverPass = CheckStillParts(dt);
+        for (int i = 0; i < _checked.Count; i++) solverPass |= _checked[i].FinishSweepCheck();
+        _checked.Clear();
+        return solverPass;
+    }
+
+    /// <summary>
+    /// Fast dynamic bodies against the still and moving parts around them. Returns whether the solver's
+    /// impact pass has to handle something.
+    /// </summary>
+    bool CheckStillParts(float dt)
+    {
+        bool solverPass = false;
+        float floor = float.MaxValue;
+        bool kinematicMoving = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var body = rb.body;
-            if (body == null || !body.Enabled || !body.Awake || body.BodyType != BodyType.Dynamic) continue;
-            float speed = rb.SweepSpeed;
-            if (speed <= floor) continue;
-            // The box this body sweeps in the step: the broad phase's pairs only know where it was.
-            var v = body.LinearVelocity;
-            float reach = speed * dt + nkast.Aether.Physics2D.Settings.LinearSlop;
+            if (body == null || !body.Enabled) continue;
+            if (body.BodyType == BodyType.Kinematic)
+            {
+                kinematicMoving |= body.Awake && (body.LinearVelocity != AVec.Zero || body.AngularVelocity != 0f);
+                continue;
+            }
+            if (body.BodyType != BodyType.Dynamic) continue;
+            // Half the share a continuous body may close on another in a step: well short of its radius.
+            float limit = 0.5f * rb.SweepSpeedLimit(dt);
+            floor = MathF.Min(floor, limit);
+            if (solverPass || !body.Awake || rb.SweepSpeed <= limit) continue;
+            if (!rb.sweepBegun) { rb.BeginSweepCheck(); _checked.Add(rb); }
+            if (!rb.HoldAtStillParts(dt)) solverPass = true;
+        }
+        if (solverPass || !kinematicMoving) return solverPass;
+        // A part moved fast by code meets sleeping bodies too.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].body;
+            if (body != null && body.Enabled && body.Awake && body.BodyType == BodyType.Kinematic && _bodies[i].SweepSpeed > floor) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Boxes of the enabled dynamic bodies when any awake one is faster than <paramref name="floor"/>; 0 when none is.</summary>
+    int GatherSweepBoxes(float dt, float floor)
+    {
+        const float margin = nkast.Aether.Physics2D.Settings.AABBExtension;
+        int count = 0;
+        bool anyFast = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.body;
+            if (body == null || !body.Enabled || body.BodyType != BodyType.Dynamic) continue;
             bool any = false;
             var box = default(AABB);
             foreach (var f in body.FixtureList)
@@ -225,34 +312,56 @@ internal sealed class PhysicsSystem : FrameSystem
             }
             if (!any) continue;
             var lo = box.LowerBound; var hi = box.UpperBound;
+            var v = body.LinearVelocity;
             float dx = v.X * dt, dy = v.Y * dt;
-            box = new AABB(new AVec(MathF.Min(lo.X, lo.X + dx) - reach, MathF.Min(lo.Y, lo.Y + dy) - reach),
-                           new AVec(MathF.Max(hi.X, hi.X + dx) + reach, MathF.Max(hi.Y, hi.Y + dy) + reach));
-            _sweepFrom = rb;
-            World.QueryAABB(_sweepCandidate, ref box);
+            var sb = new SweepBox
+            {
+                LoX = lo.X - margin, LoY = lo.Y - margin, HiX = hi.X + margin, HiY = hi.Y + margin, Body = rb,
+                VX = dx, VY = dy, Spin = MathF.Abs(body.AngularVelocity) * rb.SweepReach * dt,
+                Limit = rb.IsContinuousDynamic ? rb.SweepSpeedLimit(dt) * dt : float.MaxValue,
+            };
+            float speed = body.Awake ? rb.SweepSpeed : 0f;
+            if (speed > floor)
+            {
+                // The box this body sweeps in the step: the broad phase's pairs only know where it was.
+                float reach = speed * dt + nkast.Aether.Physics2D.Settings.LinearSlop;
+                sb.LoX = MathF.Min(sb.LoX, MathF.Min(lo.X, lo.X + dx) - reach);
+                sb.LoY = MathF.Min(sb.LoY, MathF.Min(lo.Y, lo.Y + dy) - reach);
+                sb.HiX = MathF.Max(sb.HiX, MathF.Max(hi.X, hi.X + dx) + reach);
+                sb.HiY = MathF.Max(sb.HiY, MathF.Max(hi.Y, hi.Y + dy) + reach);
+                sb.Fast = true;
+                anyFast = true;
+            }
+            if (count == _sweepBoxes.Length)
+            {
+                Array.Resize(ref _sweepBoxes, count * 2);
+                Array.Resize(ref _sweepKeys, count * 2);
+            }
+            _sweepBoxes[count] = sb;
+            _sweepKeys[count] = sb.LoX;
+            count++;
         }
-        _sweepFrom = null;
-        for (int i = 0; i < _continuous.Count; i++) _continuous[i].FinishSweepCheck();
-        _continuous.Clear();
+        if (anyFast) return count;
+        Array.Clear(_sweepBoxes, 0, count);
+        return 0;
     }
 
-    /// <summary>A shape in the box a fast body sweeps: a pair to look at if either side is continuous and they collide at all.</summary>
-    bool SweepCandidate(Fixture other)
+    /// <summary>A fast body and another whose box its sweep reaches: each pair of shapes to look at if either side is continuous and they collide at all.</summary>
+    static void ConsiderSweepPair(Rigidbody2D from, Rigidbody2D other, float dt)
     {
-        var from = _sweepFrom;
-        var ob = other.Body;
-        if (other.IsSensor || ob == from.body || ob.BodyType != BodyType.Dynamic || !ob.Enabled) return true;
-        var orb = ob.Tag as Rigidbody2D;
-        bool otherContinuous = orb != null && orb.IsContinuousDynamic && orb.body == ob;
         bool ownContinuous = from.IsContinuousDynamic;
-        if (!otherContinuous && !ownContinuous) return true;
-        foreach (var own in from.body.FixtureList)
+        bool otherContinuous = other.IsContinuousDynamic;
+        if (!otherContinuous && !ownContinuous) return;
+        foreach (var theirs in other.body.FixtureList)
         {
-            if (own.IsSensor || !Collides(own, other)) continue;
-            if (ownContinuous) from.ConsiderPair(own, other, _sweepDt);
-            if (otherContinuous) orb.ConsiderPair(other, own, _sweepDt);
+            if (theirs.IsSensor) continue;
+            foreach (var own in from.body.FixtureList)
+            {
+                if (own.IsSensor || !Collides(own, theirs)) continue;
+                if (ownContinuous) from.ConsiderPair(own, theirs, dt);
+                if (otherContinuous) other.ConsiderPair(theirs, own, dt);
+            }
         }
-        return true;
     }
 
     static bool Collides(Fixture a, Fixture b)

@@ -135,6 +135,7 @@ public class GameManager : Component
                 level.OnInitialized();
                 Signals.Get<LevelSpawned>().Dispatch();
                 level.CountBalls();
+                FrameLoop.CollectGarbageAfterFrame();
             }
         }
         catch (Exception e)

@@ -1,4 +1,7 @@
+using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.UI;
+using Pebblix.Game.UI;
 using Pebblix.Game.Core;
 
 namespace Pebblix.Game.Sim;
@@ -6,7 +9,7 @@ namespace Pebblix.Game.Sim;
 /// <summary>
 /// Plays the running level by itself: builds it first when there is no game manager to do so
 /// (<see cref="BuildStandIn"/>), starts play without a tap once the balls have settled in the start
-/// machine, and hands the digging to an <see cref="AutoDigger"/>.
+/// machine, and hands the digging to an <see cref="AutoDigger"/>; taps continue when only that can end the level.
 /// </summary>
 public class AutoplayDirector : Component
 {
@@ -21,9 +24,18 @@ public class AutoplayDirector : Component
     /// <summary>Frames the scene's game manager gets to build its level.</summary>
     public int LevelGraceFrames = 60;
 
+    /// <summary>
+    /// Seconds without a new ball in the bucket, once the level's asleep watch has given up on balls
+    /// that keep moving, after which the director taps the continue button as a player would: with
+    /// three stars nothing else ends such a level.
+    /// </summary>
+    public float ContinueAfterSeconds = 7f;
+
     int _frames;
     int _waitedForLevel;
     bool _built;
+    int _inBucket;
+    float _sinceArrival;
 
     public Level Level { get; private set; }
     public AutoDigger Digger { get; private set; }
@@ -57,12 +69,32 @@ public class AutoplayDirector : Component
         }
         Level = gm.CurrentLevel;
         _frames++;
-        if (PlayStarted) return;
+        if (PlayStarted)
+        {
+            TapContinueWhenStuck();
+            return;
+        }
         if (gm.GameStarted || _frames >= (BuildStandIn ? SettleFrames : OwnStartFrames))
         {
             AutoplayStage.StartPlay();
             PlayStarted = true;
             if (Dig) Digger = new SceneObject("AutoDigger").AddComponent<AutoDigger>();
         }
+    }
+
+    public bool TappedContinue { get; private set; }
+
+    void TapContinueWhenStuck()
+    {
+        int inBucket = Level.FinishBucket.IsAlive() ? Level.FinishBucket.BallsCount : 0;
+        if (inBucket != _inBucket) { _inBucket = inBucket; _sinceArrival = 0f; }
+        else _sinceArrival += Time.DeltaTime;
+        if (TappedContinue || !Level.AsleepWatchEnded || _sinceArrival < ContinueAfterSeconds) return;
+        var ui = Component.FindAllOfType<GameUIController>().FirstOrDefault();
+        var button = ui.IsAlive() && ui.continueButton.IsAlive() ? ui.continueButton.GetComponent<Button>() : null;
+        if (button == null || !button.IsInteractable()) return;
+        TappedContinue = true;
+        Engine.Logging.Log.Info($"Balls still moving {ContinueAfterSeconds:0} s after the last arrival; the digger taps continue");
+        button.OnPointerClick(null);
     }
 }

@@ -124,6 +124,98 @@ public class ContinuousTests
         Assert.DoesNotContain(balls, b => b.IsSweeping);
     }
 
+    // The solver's impact pass against still and kinematic parts is left out of quiet steps; these are
+    // the steps that still need it: a fast ball at a thin wall or a thin line of ground, and a thin part
+    // swung fast through a ball that lies still.
+    [Theory]
+    [InlineData("wall", 60f)]
+    [InlineData("line", 40f)]
+    [InlineData("kinematic", 40f)]
+    public void FastThingsStillMeetThinStillAndMovingParts(string part, float speed)
+    {
+        using var host = new HeadlessHost();
+        Rigidbody2D ball;
+        Func<float> partX;
+        if (part == "kinematic")
+        {
+            ball = PhysicsScene.Ball("lying", new Vector2(2f, 0f));
+            ball.GravityScale = 0f;
+            host.StepSeconds(1f); // asleep by now
+            var plank = Plank(new Vector2(0f, 0f), Vector2.Zero);
+            plank.BodyType = RigidbodyType2D.Kinematic;
+            plank.Velocity = new Vector2(speed, 0f);
+            partX = () => plank.Position.X;
+        }
+        else
+        {
+            if (part == "wall") PhysicsScene.Box("wall", new Vector2(2f, 0f), new Vector2(0.04f, 2f));
+            else
+            {
+                var o = new SceneObject("line") { Layer = LayerMask.NameToLayer("Ground") };
+                o.AddComponent<EdgeCollider2D>().Points = new[] { new Vector2(2f, -1f), new Vector2(2f, 1f) };
+            }
+            ball = Shot(Vector2.Zero, speed, CollisionDetectionMode2D.Discrete);
+            partX = () => 2f;
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            if (part == "kinematic") Assert.True(ball.Position.X > partX(), $"step {i}: ball at {ball.Position.X}, plank at {partX()}");
+            else Assert.True(ball.Position.X < partX(), $"step {i}: ball at {ball.Position.X}");
+        }
+    }
+
+    // Which steps leave fast things to the solver's own impact pass: a round ball meeting still ground
+    // is held to the impact in front of it instead, a fast box is not round.
+    [Theory]
+    [InlineData("ball", false)]
+    [InlineData("box", true)]
+    public void OnlyFastBodiesOfOtherShapesNeedTheSolversImpactPass(string shape, bool pass)
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Box("wall", new Vector2(2f, 0f), new Vector2(0.04f, 2f));
+        Rigidbody2D shot;
+        if (shape == "ball") shot = Shot(Vector2.Zero, 40f, CollisionDetectionMode2D.Discrete);
+        else
+        {
+            shot = Plank(Vector2.Zero, new Vector2(40f, 0f));
+            shot.SceneObject.GetComponent<BoxCollider2D>().Size = new Vector2(0.2f, 0.2f);
+        }
+        bool used = false;
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            used |= PhysicsSystem.Instance.ImpactPassUsed;
+            Assert.True(shot.Position.X < 2f, $"step {i}: {shape} at {shot.Position.X}");
+        }
+        Assert.Equal(pass, used);
+        Assert.True(shot.Velocity.X < 0.5f, $"the wall stopped it ({shot.Velocity.X})");
+        host.Step(60); // slow now: nobody needs the pass
+        Assert.False(PhysicsSystem.Instance.ImpactPassUsed);
+    }
+
+    // Held at the joints of a dug outline, a ball rolling over them would lose speed at each one.
+    [Fact]
+    public void ABallRollsOverTheJointsOfAnOutlineAsOverOneLine()
+    {
+        float Rolled(int pieces)
+        {
+            using var host = new HeadlessHost();
+            var o = new SceneObject("floor") { Layer = LayerMask.NameToLayer("Ground") };
+            var pts = new Vector2[pieces + 1];
+            for (int i = 0; i <= pieces; i++) pts[i] = new Vector2(-2f + 40f * i / pieces, 0f);
+            o.AddComponent<EdgeCollider2D>().Points = pts;
+            var ball = PhysicsScene.Ball("roller", new Vector2(0f, 0.1f));
+            host.Step(30); // settled on the floor
+            ball.Velocity = new Vector2(12f, 0f);
+            host.StepSeconds(1f);
+            Assert.True(ball.Position.Y > 0f, "still on top of the floor");
+            return ball.Position.X;
+        }
+        float one = Rolled(1), many = Rolled(400);
+        Assert.True(MathF.Abs(many - one) < 0.03f * one, $"over one line {one}, over 400 joints {many}");
+    }
+
     [Fact]
     public void SwitchingBackToDiscreteStopsSweepingAtOnce()
     {

@@ -121,4 +121,19 @@ public class LifecycleTests
         Assert.NotNull(root.GetComponentInChildren<Recorder>(includeInactive: true));
         Assert.Null(SceneObject.Find("child"));
     }
+
+    [Fact]
+    public void AskedCollectionRunsOnceAtTheEndOfTheFrame()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        int before = GC.CollectionCount(2);
+        Frames.FrameLoop.CollectGarbageAfterFrame();
+        Assert.Equal(before, GC.CollectionCount(2)); // not at once
+        host.Step();
+        int after = GC.CollectionCount(2);
+        Assert.True(after > before, "a full collection ran at the end of the frame");
+        host.Step(3);
+        Assert.Equal(after, GC.CollectionCount(2));
+    }
 }
