@@ -143,6 +143,8 @@ public class PhysicsBench
     [IterationSetup(Targets = new[] { nameof(AetherDirect) })]
     public void SetupDirect()
     {
+        // The solver as shipped: our layer switches its impact pass per step, and the switch is global.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
         _iterations = new SolverIterations
         {
             VelocityIterations = 8, PositionIterations = 3,

@@ -65,8 +65,6 @@ internal sealed class PhysicsSystem : FrameSystem
 
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
-    /// <summary>Counts the steps simulated.</summary>
-    internal static int StepIndex;
     /// <summary>Did the last step run the solver's own impact pass?</summary>
     public bool ImpactPassUsed { get; private set; }
 
@@ -151,7 +149,6 @@ internal sealed class PhysicsSystem : FrameSystem
             return;
         }
         _stepping = true;
-        StepIndex++;
         try
         {
             SyncTransforms();
@@ -164,8 +161,12 @@ internal sealed class PhysicsSystem : FrameSystem
                 rb.ApplyGravityScale(g);
             }
             // The solver's impact pass looks at every shape near any moving body against anything still;
-            // it only runs in the steps where the checks before it leave something to it.
-            if (dt > 0f) nkast.Aether.Physics2D.Settings.ContinuousPhysics = ImpactPassUsed = CheckSweeps(dt);
+            // it only runs in the steps where something moves fast enough to pass a part.
+            if (dt > 0f)
+            {
+                bool sweeping = CheckSweeps(dt);
+                nkast.Aether.Physics2D.Settings.ContinuousPhysics = ImpactPassUsed = sweeping || NeedsImpactPass(dt);
+            }
             if (dt > 0f) World.Step(dt, ref _iterations);
             for (int i = 0; i < _bodies.Count; i++)
             {
@@ -206,10 +207,7 @@ internal sealed class PhysicsSystem : FrameSystem
     /// body are held to the impact or swept (see <see cref="Rigidbody2D"/>): only bodies moving fast
     /// enough to matter reach out by the box they sweep this step, the others stand as they are, widened
     /// like the broad phase's boxes, and one sort of those boxes finds the pairs, so a stream of falling
-    /// balls costs about as much as a resting pile. Any fast round body about to meet a still part
-    /// (ground, walls, a part at rest) is held to that impact the same way. Returns whether the solver's
-    /// own impact pass is still needed: for a fast body of another shape, a sweeping body, or a part
-    /// moved fast by code.
+    /// balls costs about as much as a resting pile. Returns whether any body sweeps in this step.
     /// </summary>
     bool CheckSweeps(float dt)
     {
@@ -247,19 +245,19 @@ internal sealed class PhysicsSystem : FrameSystem
             }
             Array.Clear(_sweepBoxes, 0, count); // drop the body references
         }
-        bool solverPass = CheckStillParts(dt);
-        for (int i = 0; i < _checked.Count; i++) solverPass |= _checked[i].FinishSweepCheck();
+        bool sweeping = false;
+        for (int i = 0; i < _checked.Count; i++) sweeping |= _checked[i].FinishSweepCheck();
         _checked.Clear();
-        return solverPass;
+        return sweeping;
     }
 
     /// <summary>
-    /// Fast dynamic bodies against the still and moving parts around them. Returns whether the solver's
-    /// impact pass has to handle something.
+    /// Does anything move fast enough in this step to pass a part between two positions? Nothing that
+    /// is slow before the step becomes fast in it unless something fast hits it, so a resting or slowly
+    /// moving pile needs no impact pass at all.
     /// </summary>
-    bool CheckStillParts(float dt)
+    bool NeedsImpactPass(float dt)
     {
-        bool solverPass = false;
         float floor = float.MaxValue;
         bool kinematicMoving = false;
         for (int i = 0; i < _bodies.Count; i++)
@@ -275,12 +273,10 @@ internal sealed class PhysicsSystem : FrameSystem
             if (body.BodyType != BodyType.Dynamic) continue;
             // Half the share a continuous body may close on another in a step: well short of its radius.
             float limit = 0.5f * rb.SweepSpeedLimit(dt);
+            if (body.Awake && rb.SweepSpeed > limit) return true;
             floor = MathF.Min(floor, limit);
-            if (solverPass || !body.Awake || rb.SweepSpeed <= limit) continue;
-            if (!rb.sweepBegun) { rb.BeginSweepCheck(); _checked.Add(rb); }
-            if (!rb.HoldAtStillParts(dt)) solverPass = true;
         }
-        if (solverPass || !kinematicMoving) return solverPass;
+        if (!kinematicMoving) return false;
         // A part moved fast by code meets sleeping bodies too.
         for (int i = 0; i < _bodies.Count; i++)
         {

@@ -15,10 +15,9 @@ namespace Pebblix.Engine.Physics;
 /// Angles are in degrees. The mass is <see cref="Mass"/> (default 1) whatever the collider sizes, unless
 /// <see cref="UseAutoMass"/> derives it from the collider densities.
 /// <para>
-/// No moving body passes static and kinematic parts, so nothing falls through the ground: a fast round
-/// body (circles about its centre of mass, a ball) is held to the impact with a still part it would meet
-/// in the step, anything else, and anything meeting a part moved fast by code, is left to the solver's
-/// impact pass, which then runs for that step. A <see cref="CollisionDetectionMode2D.Continuous"/> body is also kept from passing other moving
+/// Every moving body already sweeps against static and kinematic parts, so nothing falls through the
+/// ground (the solver's impact pass, run in the steps where anything moves fast enough to need it).
+/// A <see cref="CollisionDetectionMode2D.Continuous"/> body is also kept from passing other moving
 /// bodies, but only in the steps where it could: when it and a moving body it may reach close on each
 /// other (with the reach of their spins) by more than <see cref="BulletShare"/> of its thinnest collider in
 /// a step and would meet within it. Against another ball it then travels only up to the impact in that
@@ -42,7 +41,6 @@ public sealed class Rigidbody2D : Component
     CollisionDetectionMode2D _detection = CollisionDetectionMode2D.Discrete;
     // Thinnest collider width and farthest reach from the centre of mass; recomputed when the colliders or the mass change.
     float _thickness, _reach;
-    bool _round; // only circles about the centre of mass: turning moves no point of it
     bool _sweepShapeKnown;
     Vector2 _velocity;
     float _angularVelocity;
@@ -269,10 +267,7 @@ public sealed class Rigidbody2D : Component
     // Held to a time of impact for one step: the part of the velocity taken away, given back after it.
     internal bool held;
     AVec _heldBack;
-    // Steps in a row held at still parts, up to the last one.
-    int _stillHolds, _lastStillHold = int.MinValue;
     // The coming step's decision, gathered pair by pair.
-    internal bool sweepBegun;
     bool _sweepNext;
     float _holdNext;
     AVec _holdAgainst;
@@ -300,7 +295,6 @@ public sealed class Rigidbody2D : Component
     /// <summary>Before the pairs of a step are looked at.</summary>
     internal void BeginSweepCheck()
     {
-        sweepBegun = true;
         held = false;
         _sweepNext = false;
         _holdNext = 1f;
@@ -340,15 +334,14 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>
-    /// Before the step, once every pair was looked at: a body about to pass another ball, or a round body
-    /// about to meet a still part, travels only up to the impact in this step, and the solver meets the
-    /// contact with the full velocity in the next (the time lost is under a step); a body about to pass
-    /// anything else sweeps (a bullet) for the step, which is exact but costs a search over every
-    /// contact of the world per impact. Returns whether it sweeps.
+    /// Before the step, once every pair was looked at: a body about to pass another ball travels only
+    /// up to the impact in this step, and the solver meets the contact with the full velocity in the
+    /// next (the time lost is under a step); a body about to pass anything else sweeps (a bullet) for the
+    /// step, which is exact but costs a search over every contact of the world per impact. Returns
+    /// whether it sweeps.
     /// </summary>
     internal bool FinishSweepCheck()
     {
-        sweepBegun = false;
         bool sweep = _sweepNext;
         if (!sweep && _holdNext < 1f)
         {
@@ -358,11 +351,6 @@ public sealed class Rigidbody2D : Component
             _heldBack = v - keep;
             body.LinearVelocity = keep;
             held = true;
-            if (a == AVec.Zero)
-            {
-                _stillHolds = _lastStillHold == PhysicsSystem.StepIndex - 1 ? _stillHolds + 1 : 1;
-                _lastStillHold = PhysicsSystem.StepIndex;
-            }
         }
         if (body.IsBullet != sweep) body.IsBullet = sweep;
         return sweep;
@@ -377,120 +365,19 @@ public sealed class Rigidbody2D : Component
         body.LinearVelocity += _heldBack * k;
     }
 
-    /// <summary>
-    /// A fast body before a step, against the still parts it may meet in it: the shapes the broad phase
-    /// paired it with, as the solver's impact pass would look at them. A round body is held to the first
-    /// impact, as against another ball. Returns false when the solver's pass has to do it instead: a body
-    /// of another shape, one sweeping this step, a part of an unknown shape, or a part moving by code.
-    /// </summary>
-    internal bool HoldAtStillParts(float dt)
-    {
-        if (!_sweepShapeKnown) MeasureSweepShape();
-        if (!_round || _sweepNext) return false;
-        // Held at still parts in the steps just before: whatever keeps meeting it is the solver's to sort out.
-        if (_stillHolds >= 2 && _lastStillHold == PhysicsSystem.StepIndex - 1) return false;
-        var v = body.LinearVelocity;
-        var rel = new AVec(v.X * dt, v.Y * dt);
-        for (var edge = body.ContactList; edge != null; edge = edge.Next)
-        {
-            var other = edge.Other;
-            if (other.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) continue;
-            var c = edge.Contact;
-            bool mineA = c.FixtureA.Body == body;
-            var own = mineA ? c.FixtureA : c.FixtureB;
-            var theirs = mineA ? c.FixtureB : c.FixtureA;
-            // Touching: the solver's contact takes the motion into it out in the step.
-            if (own.IsSensor || theirs.IsSensor || c.IsTouching) continue;
-            if (other.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic &&
-                (other.LinearVelocity != AVec.Zero || other.AngularVelocity != 0f)) return false;
-            var circle = (CircleShape)own.Shape;
-            float t = StillImpact(body.GetWorldPoint(circle.Position), circle.Radius, theirs, mineA ? c.ChildIndexB : c.ChildIndexA, rel);
-            if (t < 0f) return false;
-            if (t < _holdNext) { _holdNext = t; _holdAgainst = AVec.Zero; }
-        }
-        return true;
-    }
-
     // How far beyond the meeting distance two shapes still count as touching.
     const float Touching = 0.5f * nkast.Aether.Physics2D.Settings.LinearSlop;
-
-    // Against still parts a contact may go this deep before it counts as an impact, as in the solver's
-    // own pass: a ball rolling over the joints of a dug outline is not stopped at each of them.
-    const float StillDepth = 3f * nkast.Aether.Physics2D.Settings.LinearSlop;
-
-    /// <summary>
-    /// Share of the step at which a circle at <paramref name="c"/> moving by <paramref name="rel"/> meets
-    /// a still shape (1 when it does not; see <see cref="CircleImpact"/>), or −1 for a shape it can't tell.
-    /// </summary>
-    static float StillImpact(AVec c, float radius, Fixture f, int child, AVec rel)
-    {
-        var xf = f.Body.GetTransform();
-        switch (f.Shape)
-        {
-            case CircleShape cs:
-                return CircleImpact(c, nkast.Aether.Physics2D.Common.Transform.Multiply(cs.Position, ref xf), radius + cs.Radius, rel, StillDepth);
-            case EdgeShape e:
-                return SegmentImpact(c, radius + e.Radius, nkast.Aether.Physics2D.Common.Transform.Multiply(e.Vertex1, ref xf),
-                                     nkast.Aether.Physics2D.Common.Transform.Multiply(e.Vertex2, ref xf), rel);
-            case ChainShape ch:
-                if (child < 0 || child + 1 >= ch.Vertices.Count) return -1f;
-                return SegmentImpact(c, radius + ch.Radius, nkast.Aether.Physics2D.Common.Transform.Multiply(ch.Vertices[child], ref xf),
-                                     nkast.Aether.Physics2D.Common.Transform.Multiply(ch.Vertices[child + 1], ref xf), rel);
-            case PolygonShape p:
-            {
-                var vs = p.Vertices;
-                float t = 1f;
-                for (int i = 0; i < vs.Count; i++)
-                    t = MathF.Min(t, SegmentImpact(c, radius + p.Radius, nkast.Aether.Physics2D.Common.Transform.Multiply(vs[i], ref xf),
-                                                   nkast.Aether.Physics2D.Common.Transform.Multiply(vs[(i + 1) % vs.Count], ref xf), rel, outsideOnly: true));
-                return t;
-            }
-            default:
-                return -1f;
-        }
-    }
-
-    /// <summary>
-    /// Share of the step at which a circle of <paramref name="radius"/> moving by <paramref name="rel"/>
-    /// meets segment a–b; 1 when it does not. <paramref name="outsideOnly"/>: the segment is an edge of
-    /// a counter-clockwise polygon, met only from outside (the far side of a wall is behind its near side).
-    /// </summary>
-    static float SegmentImpact(AVec c, float radius, AVec a, AVec b, AVec rel, bool outsideOnly = false)
-    {
-        const float slop = nkast.Aether.Physics2D.Settings.LinearSlop;
-        // Its ends are round.
-        float t = MathF.Min(CircleImpact(c, a, radius, rel, StillDepth), CircleImpact(c, b, radius, rel, StillDepth));
-        float ex = b.X - a.X, ey = b.Y - a.Y;
-        float len2 = ex * ex + ey * ey;
-        if (len2 <= 1e-12f) return t;
-        float len = MathF.Sqrt(len2);
-        float nx = -ey / len, ny = ex / len;
-        float meet = radius - StillDepth;
-        float side = (c.X - a.X) * nx + (c.Y - a.Y) * ny;
-        if (outsideOnly && side > 0f) return t;
-        float along = ((c.X - a.X) * ex + (c.Y - a.Y) * ey) / len2;
-        if (MathF.Abs(side) <= meet + Touching) return along >= 0f && along <= 1f ? 1f : t; // touching already: the solver has it
-        float closing = side > 0f ? -(rel.X * nx + rel.Y * ny) : rel.X * nx + rel.Y * ny;
-        if (closing <= 0f) return t;
-        float tl = (MathF.Abs(side) - meet) / closing;
-        if (tl >= 1f) return t;
-        float at = ((c.X + rel.X * tl - a.X) * ex + (c.Y + rel.Y * tl - a.Y) * ey) / len2;
-        if (at < 0f || at > 1f) return t; // meets an end first, if at all
-        // A shallow overlap at the end of the step is the solver's ordinary work.
-        if ((1f - tl) * closing <= 3f * slop) return t;
-        return MathF.Min(t, tl);
-    }
 
     /// <summary>
     /// Share of the step at which two circles, one moving by <paramref name="rel"/> against the other,
     /// come within touching depth; 1 when they do not, touch already (the solver has them) or would
     /// only just overlap by the end of it.
     /// </summary>
-    static float CircleImpact(AVec a, AVec b, float radii, AVec rel, float depth = nkast.Aether.Physics2D.Settings.LinearSlop)
+    static float CircleImpact(AVec a, AVec b, float radii, AVec rel)
     {
         const float slop = nkast.Aether.Physics2D.Settings.LinearSlop;
         float dx = a.X - b.X, dy = a.Y - b.Y;
-        float meet = radii - depth;
+        float meet = radii - slop;
         float dist2 = dx * dx + dy * dy;
         // Where a hold left it, or closer: touching (the step after a hold must not hold it again).
         float near = meet + Touching;
@@ -548,7 +435,6 @@ public sealed class Rigidbody2D : Component
     {
         _sweepShapeKnown = true;
         float thin = float.MaxValue, reach = 0f;
-        bool round = true;
         var lc = body.LocalCenter;
         static float Dot(AVec a, AVec b) => a.X * b.X + a.Y * b.Y;
         float Reach(AVec p) => MathF.Sqrt((p.X - lc.X) * (p.X - lc.X) + (p.Y - lc.Y) * (p.Y - lc.Y));
@@ -564,7 +450,6 @@ public sealed class Rigidbody2D : Component
                     break;
                 case PolygonShape p:
                 {
-                    round = false;
                     var vs = p.Vertices; var ns = p.Normals;
                     for (int i = 0; i < vs.Count; i++)
                     {
@@ -577,12 +462,10 @@ public sealed class Rigidbody2D : Component
                     break;
                 }
                 case EdgeShape e:
-                    round = false;
                     thin = MathF.Min(thin, 2f * e.Radius);
                     reach = MathF.Max(reach, MathF.Max(Reach(e.Vertex1), Reach(e.Vertex2)) + e.Radius);
                     break;
                 case ChainShape ch:
-                    round = false;
                     thin = MathF.Min(thin, 2f * ch.Radius);
                     foreach (var q in ch.Vertices) reach = MathF.Max(reach, Reach(q) + ch.Radius);
                     break;
@@ -591,7 +474,6 @@ public sealed class Rigidbody2D : Component
         // No solid shape: nothing to pass through anything.
         _thickness = thin == float.MaxValue ? float.MaxValue : thin;
         _reach = reach;
-        _round = round && thin != float.MaxValue && reach <= 1e-4f;
     }
 
     // ----- state -----
