@@ -1,8 +1,8 @@
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
-using Pebblix.Game.UI;
 using Pebblix.Game.Core;
+using Pebblix.Game.UI;
 
 namespace Pebblix.Game.Sim;
 
