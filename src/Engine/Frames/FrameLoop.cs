@@ -78,6 +78,8 @@ public static class FrameLoop
         if (_collectAfterFrame)
         {
             _collectAfterFrame = false;
+            // Twice: the first moves what it made into the middle generation, the second on to the old one.
+            GC.Collect();
             GC.Collect();
         }
     }
