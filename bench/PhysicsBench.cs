@@ -14,7 +14,8 @@ namespace Pebblix.Bench;
 /// <summary>
 /// 300 balls poured down a zig-zag shaft of 60 concave ground pieces (closed chain outlines), stepped
 /// through our physics layer (transform sync, solver, write-back, contact tracking and callbacks to a
-/// component on every ball) and through Aether.Physics2D driven directly on the identical scene.
+/// component on every ball) and through Aether.Physics2D driven directly on the identical scene, with
+/// the same broad phase (our narrower box margin) and its impact pass in every step, as Aether ships.
 /// Each operation is <see cref="Steps"/> steps of 1/60 s from the same start; divide by it for a step.
 /// Pour: the first 300 steps (balls falling and colliding). Pile: 120 steps after 600 steps of settling.
 /// Target: our layer costs under 25 % more than the solver alone.
@@ -152,7 +153,7 @@ public class PhysicsBench
             TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
             AutoClearForces = true,
         };
-        _world = new World(new AVec(0f, -9.81f));
+        _world = new World(new NarrowBroadPhase()) { Gravity = new AVec(0f, -9.81f) };
         var groundCat = (Category)(1 << LayerMask.NameToLayer("Ground"));
         var ballCat = (Category)(1 << LayerMask.NameToLayer("Ball"));
         foreach (var outline in GroundOutlines())

@@ -52,12 +52,16 @@ internal sealed class ContactTracker
     readonly List<Pair> _pairs = new(256);
     readonly Dictionary<long, int> _index = new(256);
     readonly List<BeginNote> _begins = new(64);
-    readonly List<Event> _events = new(256);
+    // Events are built in place: copying one (four references) is a barrier-checked block move.
+    Event[] _events = new Event[256];
+    int _eventCount;
     readonly Collision2D _shared = new();
     int _stamp;
     bool _dispatching;
 
     public int PairCount => _pairs.Count;
+    /// <summary>True while the callbacks of a step are being delivered.</summary>
+    public bool Dispatching => _dispatching;
 
     /// <summary>Were the two colliders touching after the last step?</summary>
     public bool Touching(Collider2D a, Collider2D b)
@@ -69,7 +73,7 @@ internal sealed class ContactTracker
 
     public void Clear()
     {
-        _pairs.Clear(); _index.Clear(); _begins.Clear(); _events.Clear();
+        _pairs.Clear(); _index.Clear(); _begins.Clear(); ClearEvents();
     }
 
     /// <summary>Solver hook: remember the velocities just before two colliders start touching.</summary>
@@ -146,7 +150,7 @@ internal sealed class ContactTracker
         }
         _begins.Clear();
 
-        _events.Clear();
+        ClearEvents();
         var pairs = CollectionsMarshal.AsSpan(_pairs);
         int write = 0;
         for (int i = 0; i < pairs.Length; i++)
@@ -182,11 +186,16 @@ internal sealed class ContactTracker
 
     void Queue(ref Pair p, Kind kind, Vector2 velocity)
     {
-        _events.Add(new Event
-        {
-            Kind = kind, A = p.A, B = p.B, BodyA = p.BodyA, BodyB = p.BodyB, Velocity = velocity,
-            Normal = p.Normal, P0 = p.P0, P1 = p.P1, Points = p.Points,
-        });
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        ref var e = ref _events[_eventCount++];
+        e.Kind = kind; e.A = p.A; e.B = p.B; e.BodyA = p.BodyA; e.BodyB = p.BodyB; e.Velocity = velocity;
+        e.Normal = p.Normal; e.P0 = p.P0; e.P1 = p.P1; e.Points = p.Points;
+    }
+
+    void ClearEvents()
+    {
+        Array.Clear(_events, 0, _eventCount); // drop the references
+        _eventCount = 0;
     }
 
     /// <summary>Delivers the queued callbacks to both sides.</summary>
@@ -196,10 +205,11 @@ internal sealed class ContactTracker
         _dispatching = true;
         try
         {
-            int count = _events.Count;
+            int count = _eventCount;
+            var events = _events;
             for (int i = 0; i < count; i++)
             {
-                var e = _events[i];
+                ref readonly var e = ref events[i];
                 switch (e.Kind)
                 {
                     case Kind.TriggerEnter:
@@ -213,7 +223,7 @@ internal sealed class ContactTracker
                         break;
                 }
             }
-            _events.Clear();
+            ClearEvents();
         }
         finally { _dispatching = false; }
     }

@@ -56,7 +56,7 @@ internal sealed class PhysicsSystem : FrameSystem
 
     void CreateWorld()
     {
-        World = new World(new AVec(Physics2D.Gravity.X, Physics2D.Gravity.Y));
+        World = new World(new NarrowBroadPhase()) { Gravity = new AVec(Physics2D.Gravity.X, Physics2D.Gravity.Y) };
         World.ContactManager.BeginContact = Contacts.OnBeginContact;
     }
 
@@ -143,7 +143,7 @@ internal sealed class PhysicsSystem : FrameSystem
 
     public void Simulate(float dt)
     {
-        if (_stepping)
+        if (_stepping || Contacts.Dispatching)
         {
             Logging.Log.Warning("Physics2D.Simulate called from inside a physics callback; ignored");
             return;

@@ -157,6 +157,37 @@ public class ContactCallbackTests
     }
 
     [Fact]
+    public void StepsAskedForFromACallbackAreRefused()
+    {
+        var log = new Pebblix.Engine.Logging.MemoryLogSink();
+        Pebblix.Engine.Logging.Log.AddSink(log);
+        using var host = new HeadlessHost();
+        try
+        {
+            var zone = PhysicsScene.Box("zone", Vector2.Zero, new Vector2(2, 2), layer: "Default");
+            zone.IsTrigger = true;
+            var stepper = zone.AddComponent<Stepper>();
+            var a = Floater("a", new Vector2(-0.5f, 0f));
+            a.Velocity = new Vector2(1f, 0f);
+            host.Step(3);
+            Assert.Equal(1, stepper.Calls);
+            Assert.Contains(log.Messages, m => m.Contains("Physics2D.Simulate called from inside a physics callback"));
+            Assert.Equal(-0.5f + 3f / 60f, a.Position.X, 4); // three steps, not four
+        }
+        finally { Pebblix.Engine.Logging.Log.RemoveSink(log); }
+    }
+
+    sealed class Stepper : Component
+    {
+        public int Calls;
+        protected internal override void OnTriggerEnter2D(Collider2D other)
+        {
+            Calls++;
+            Physics2D.Simulate(1f / 60f);
+        }
+    }
+
+    [Fact]
     public void CallbacksCanDestroyAndCreateColliders()
     {
         using var host = new HeadlessHost();

@@ -1,0 +1,205 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Pebblix.Engine.Physics;
+
+/// <summary>
+/// The world's broad phase: Aether's own, but with a box margin of <see cref="Margin"/> instead of its
+/// fixed 0.1. Every pair of shapes whose margin boxes overlap is a contact the solver updates each
+/// step and its impact pass searches at every impact; with balls of radius 0.1–0.175 the built-in
+/// margin made four of five contacts in a pile pairs of balls that do not touch. Boxes still grow
+/// ahead of a moving shape by twice its last step, as in Aether.
+/// <para>
+/// The boxes live in Aether's dynamic tree, which always widens what it is given by its own margin;
+/// each box goes in narrowed by that much, so the tree holds exactly the box wanted here. Proxy ids
+/// handed to the world are this class's own and stay put while the tree's nodes are replaced.
+/// </para>
+/// </summary>
+internal sealed class NarrowBroadPhase : IBroadPhase
+{
+    public const float Margin = 0.04f;
+    const float TreeMargin = nkast.Aether.Physics2D.Settings.AABBExtension;
+    const float Ahead = nkast.Aether.Physics2D.Settings.AABBMultiplier;
+
+    readonly DynamicTree<int> _tree = new();
+    FixtureProxy[] _proxies = new FixtureProxy[256];
+    AABB[] _boxes = new AABB[256];
+    int[] _nodes = new int[256];
+    bool[] _moved = new bool[256];
+    readonly Stack<int> _freeIds = new();
+    int _idCount;
+    int _proxyCount;
+
+    int[] _moveBuffer = new int[64];
+    int _moveCount;
+    (int, int)[] _pairs = new (int, int)[256];
+    int _pairCount;
+    int _queryId;
+
+    // Queries reach the world's callbacks through these, with the tree's node ids turned into ours.
+    BroadPhaseQueryCallback _userQuery;
+    BroadPhaseRayCastCallback _userRay;
+    readonly BroadPhaseQueryCallback _queryWrap;
+    readonly BroadPhaseRayCastCallback _rayWrap;
+    readonly BroadPhaseQueryCallback _pairCallback;
+
+    public NarrowBroadPhase()
+    {
+        _queryWrap = node => _userQuery(_tree.GetUserData(node));
+        _rayWrap = (ref RayCastInput input, int node) => _userRay(ref input, _tree.GetUserData(node));
+        _pairCallback = PairCallback;
+    }
+
+    public int ProxyCount => _proxyCount;
+
+    public int AddProxy(ref AABB aabb)
+    {
+        int id = _freeIds.Count > 0 ? _freeIds.Pop() : NewId();
+        var box = Widen(aabb, AVec.Zero);
+        _boxes[id] = box;
+        _nodes[id] = Insert(ref box, id);
+        _proxyCount++;
+        BufferMove(id);
+        return id;
+    }
+
+    public void RemoveProxy(int proxyId)
+    {
+        UnBufferMove(proxyId);
+        _tree.RemoveProxy(_nodes[proxyId]);
+        _nodes[proxyId] = -1;
+        _proxies[proxyId] = default;
+        _freeIds.Push(proxyId);
+        _proxyCount--;
+    }
+
+    public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement)
+    {
+        if (_boxes[proxyId].Contains(ref aabb)) return;
+        var box = Widen(aabb, displacement);
+        _tree.RemoveProxy(_nodes[proxyId]);
+        _boxes[proxyId] = box;
+        _nodes[proxyId] = Insert(ref box, proxyId);
+        BufferMove(proxyId);
+    }
+
+    public void TouchProxy(int proxyId) => BufferMove(proxyId);
+
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _boxes[proxyId];
+
+    public void SetProxy(int proxyId, ref FixtureProxy proxy) => _proxies[proxyId] = proxy;
+
+    public FixtureProxy GetProxy(int proxyId) => _proxies[proxyId];
+
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref _boxes[proxyIdA], ref _boxes[proxyIdB]);
+
+    /// <summary>New pairs among the proxies added or moved since the last call, each reported once.</summary>
+    public void UpdatePairs(BroadphaseDelegate callback)
+    {
+        _pairCount = 0;
+        for (int i = 0; i < _moveCount; i++)
+        {
+            _queryId = _moveBuffer[i];
+            if (_queryId < 0) continue;
+            _tree.Query(_pairCallback, ref _boxes[_queryId]);
+        }
+        for (int i = 0; i < _moveCount; i++)
+            if (_moveBuffer[i] >= 0) _moved[_moveBuffer[i]] = false;
+        _moveCount = 0;
+        // Reported after the searches: making contacts must not meet a tree half walked.
+        for (int i = 0; i < _pairCount; i++) callback(_pairs[i].Item1, _pairs[i].Item2);
+    }
+
+    bool PairCallback(int node)
+    {
+        int other = _tree.GetUserData(node);
+        if (other == _queryId) return true;
+        // Two moved proxies: the pair is found from the lower id only.
+        if (_moved[other] && other < _queryId) return true;
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        _pairs[_pairCount++] = other < _queryId ? (other, _queryId) : (_queryId, other);
+        return true;
+    }
+
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        var outer = _userQuery;
+        _userQuery = callback;
+        try { _tree.Query(_queryWrap, ref aabb); }
+        finally { _userQuery = outer; }
+    }
+
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
+    {
+        var outer = _userRay;
+        _userRay = callback;
+        try { _tree.RayCast(_rayWrap, ref input); }
+        finally { _userRay = outer; }
+    }
+
+    public void ShiftOrigin(AVec newOrigin)
+    {
+        _tree.ShiftOrigin(newOrigin);
+        for (int i = 0; i < _idCount; i++)
+        {
+            if (_nodes[i] < 0) continue;
+            _boxes[i].LowerBound -= newOrigin;
+            _boxes[i].UpperBound -= newOrigin;
+        }
+    }
+
+    // ----- bookkeeping -----
+
+    static AABB Widen(AABB aabb, AVec displacement)
+    {
+        var lo = new AVec(aabb.LowerBound.X - Margin, aabb.LowerBound.Y - Margin);
+        var hi = new AVec(aabb.UpperBound.X + Margin, aabb.UpperBound.Y + Margin);
+        // Ahead of the motion, so a moving shape is not re-inserted every step.
+        var d = displacement * Ahead;
+        if (d.X < 0f) lo.X += d.X; else hi.X += d.X;
+        if (d.Y < 0f) lo.Y += d.Y; else hi.Y += d.Y;
+        return new AABB(lo, hi);
+    }
+
+    int Insert(ref AABB box, int id)
+    {
+        // The tree widens by its own margin: hand it the box narrowed by as much.
+        var narrowed = new AABB(
+            new AVec(box.LowerBound.X + TreeMargin, box.LowerBound.Y + TreeMargin),
+            new AVec(box.UpperBound.X - TreeMargin, box.UpperBound.Y - TreeMargin));
+        int node = _tree.AddProxy(ref narrowed);
+        _tree.SetUserData(node, id);
+        return node;
+    }
+
+    int NewId()
+    {
+        if (_idCount == _nodes.Length)
+        {
+            int n = _idCount * 2;
+            Array.Resize(ref _proxies, n);
+            Array.Resize(ref _boxes, n);
+            Array.Resize(ref _nodes, n);
+            Array.Resize(ref _moved, n);
+        }
+        _nodes[_idCount] = -1;
+        return _idCount++;
+    }
+
+    void BufferMove(int proxyId)
+    {
+        if (_moved[proxyId]) return;
+        _moved[proxyId] = true;
+        if (_moveCount == _moveBuffer.Length) Array.Resize(ref _moveBuffer, _moveBuffer.Length * 2);
+        _moveBuffer[_moveCount++] = proxyId;
+    }
+
+    void UnBufferMove(int proxyId)
+    {
+        if (!_moved[proxyId]) return;
+        _moved[proxyId] = false;
+        for (int i = 0; i < _moveCount; i++)
+            if (_moveBuffer[i] == proxyId) _moveBuffer[i] = -1;
+    }
+}

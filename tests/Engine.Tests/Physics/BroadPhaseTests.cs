@@ -1,0 +1,102 @@
+using nkast.Aether.Physics2D.Collision;
+using Pebblix.Engine.Physics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Pebblix.Engine.Tests.Physics;
+
+/// <summary>The world's broad phase: boxes widened by its own margin, pairs reported once, ids of its own.</summary>
+public class BroadPhaseTests
+{
+    static AABB Box(float x, float y, float half = 0.1f) => new(new AVec(x - half, y - half), new AVec(x + half, y + half));
+
+    static List<(int, int)> Pairs(NarrowBroadPhase bp)
+    {
+        var pairs = new List<(int, int)>();
+        bp.UpdatePairs((a, b) => pairs.Add((Math.Min(a, b), Math.Max(a, b))));
+        return pairs;
+    }
+
+    [Theory]
+    // A ball, a thin line of ground (its box far thinner than the tree's own margin), a big piece.
+    [InlineData(0f, 0f, 0.1f, 0.1f)]
+    [InlineData(2f, -1f, 1.5f, 0.01f)]
+    [InlineData(-3f, 4f, 5f, 2f)]
+    public void TheBoxHeldIsTheShapesBoxWidenedByTheMarginAlone(float x, float y, float halfW, float halfH)
+    {
+        var bp = new NarrowBroadPhase();
+        var tight = new AABB(new AVec(x - halfW, y - halfH), new AVec(x + halfW, y + halfH));
+        int id = bp.AddProxy(ref tight);
+        bp.GetFatAABB(id, out var fat);
+        const float m = NarrowBroadPhase.Margin;
+        Assert.Equal(x - halfW - m, fat.LowerBound.X, 4);
+        Assert.Equal(y - halfH - m, fat.LowerBound.Y, 4);
+        Assert.Equal(x + halfW + m, fat.UpperBound.X, 4);
+        Assert.Equal(y + halfH + m, fat.UpperBound.Y, 4);
+        // The tree agrees: a query just outside the widened box finds nothing, just inside finds it.
+        var found = new List<int>();
+        var outside = Box(x + halfW + m + 0.02f, y, 0.01f);
+        bp.Query(p => { found.Add(p); return true; }, ref outside);
+        Assert.Empty(found);
+        var inside = Box(x + halfW + m - 0.01f, y, 0.005f);
+        bp.Query(p => { found.Add(p); return true; }, ref inside);
+        Assert.Equal(new[] { id }, found);
+    }
+
+    [Fact]
+    public void PairsAreReportedOnceForBoxesWithinTheMarginsAndAgainOnlyAfterAMove()
+    {
+        var bp = new NarrowBroadPhase();
+        const float m = NarrowBroadPhase.Margin;
+        var a = Box(0f, 0f); var b = Box(0.2f + 1.5f * m, 0f); var far = Box(0.2f + 2.5f * m, 1f);
+        int ia = bp.AddProxy(ref a), ib = bp.AddProxy(ref b), ifar = bp.AddProxy(ref far);
+        Assert.Equal(new[] { (ia, ib) }, Pairs(bp));
+        Assert.Empty(Pairs(bp)); // nothing moved
+        Assert.True(bp.TestOverlap(ia, ib));
+        Assert.False(bp.TestOverlap(ia, ifar));
+
+        // A move inside its widened box changes nothing.
+        var nudged = Box(0.01f, 0f);
+        bp.MoveProxy(ia, ref nudged, new AVec(0.01f, 0f));
+        Assert.Empty(Pairs(bp));
+
+        // Out of it, next to both others: each pair once, though two of them moved.
+        var moved = Box(0.3f, 0.75f);
+        bp.MoveProxy(ia, ref moved, new AVec(0.3f, 0.75f));
+        var moved2 = Box(0.2f + 1.5f * m, 0.5f);
+        bp.MoveProxy(ib, ref moved2, new AVec(0f, 0.5f));
+        var pairs = Pairs(bp);
+        Assert.Equal(pairs.Distinct().Count(), pairs.Count);
+        Assert.Contains((ia, ifar), pairs);
+        Assert.Contains((ia, ib), pairs);
+    }
+
+    [Fact]
+    public void IdsStayWhileTheTreeIsRebuiltAndFreedIdsAreReused()
+    {
+        var bp = new NarrowBroadPhase();
+        var a = Box(0f, 0f); var b = Box(5f, 0f);
+        int ia = bp.AddProxy(ref a), ib = bp.AddProxy(ref b);
+        Pairs(bp);
+        for (int i = 1; i <= 20; i++)
+        {
+            var at = Box(0f, i * 0.5f);
+            bp.MoveProxy(ia, ref at, new AVec(0f, 0.5f));
+        }
+        var found = new List<int>();
+        var around = Box(0f, 10f, 0.2f);
+        bp.Query(p => { found.Add(p); return true; }, ref around);
+        Assert.Equal(new[] { ia }, found);
+
+        var ray = new RayCastInput { Point1 = new AVec(-1f, 10f), Point2 = new AVec(6f, 10f), MaxFraction = 1f };
+        var hit = new List<int>();
+        bp.RayCast((ref RayCastInput input, int p) => { hit.Add(p); return input.MaxFraction; }, ref ray);
+        Assert.Equal(new[] { ia }, hit);
+
+        bp.RemoveProxy(ib);
+        Assert.Equal(1, bp.ProxyCount);
+        var c = Box(0f, 10.1f);
+        int ic = bp.AddProxy(ref c);
+        Assert.Equal(ib, ic);
+        Assert.Equal(new[] { (ia, ic) }, Pairs(bp));
+    }
+}
