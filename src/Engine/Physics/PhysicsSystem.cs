@@ -289,7 +289,7 @@ internal sealed class PhysicsSystem : FrameSystem
     /// <summary>Boxes of the enabled dynamic bodies when any awake one is faster than <paramref name="floor"/>; 0 when none is.</summary>
     int GatherSweepBoxes(float dt, float floor)
     {
-        const float margin = nkast.Aether.Physics2D.Settings.AABBExtension;
+        const float margin = NarrowBroadPhase.Margin;
         int count = 0;
         bool anyFast = false;
         for (int i = 0; i < _bodies.Count; i++)
