@@ -258,16 +258,16 @@ internal sealed class PhysicsSystem : FrameSystem
     /// </summary>
     bool NeedsImpactPass(float dt)
     {
-        float floor = float.MaxValue;
-        bool kinematicMoving = false;
+        float floor = float.MaxValue, fastestPart = 0f;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var body = rb.body;
-            if (body == null || !body.Enabled) continue;
+            if (body == null || !body.Enabled || !(body.Awake || body.BodyType == BodyType.Dynamic)) continue;
             if (body.BodyType == BodyType.Kinematic)
             {
-                kinematicMoving |= body.Awake && (body.LinearVelocity != AVec.Zero || body.AngularVelocity != 0f);
+                // A part moved fast by code meets sleeping bodies too: measured against all of them below.
+                if (body.LinearVelocity != AVec.Zero || body.AngularVelocity != 0f) fastestPart = MathF.Max(fastestPart, rb.SweepSpeed);
                 continue;
             }
             if (body.BodyType != BodyType.Dynamic) continue;
@@ -276,14 +276,7 @@ internal sealed class PhysicsSystem : FrameSystem
             if (body.Awake && rb.SweepSpeed > limit) return true;
             floor = MathF.Min(floor, limit);
         }
-        if (!kinematicMoving) return false;
-        // A part moved fast by code meets sleeping bodies too.
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var body = _bodies[i].body;
-            if (body != null && body.Enabled && body.Awake && body.BodyType == BodyType.Kinematic && _bodies[i].SweepSpeed > floor) return true;
-        }
-        return false;
+        return fastestPart > floor;
     }
 
     /// <summary>Boxes of the enabled dynamic bodies when any awake one is faster than <paramref name="floor"/>; 0 when none is.</summary>
