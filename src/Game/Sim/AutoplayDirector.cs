@@ -36,6 +36,8 @@ public class AutoplayDirector : Component
     bool _built;
     int _inBucket;
     float _sinceArrival;
+    bool _lookedForContinue;
+    Button _continueButton;
 
     public Level Level { get; private set; }
     public AutoDigger Digger { get; private set; }
@@ -90,9 +92,15 @@ public class AutoplayDirector : Component
         if (inBucket != _inBucket) { _inBucket = inBucket; _sinceArrival = 0f; }
         else _sinceArrival += Time.DeltaTime;
         if (TappedContinue || !Level.AsleepWatchEnded || _sinceArrival < ContinueAfterSeconds) return;
-        var ui = Component.FindAllOfType<GameUIController>().FirstOrDefault();
-        var button = ui.IsAlive() && ui.continueButton.IsAlive() ? ui.continueButton.GetComponent<Button>() : null;
-        if (button == null || !button.IsInteractable()) return;
+        // Looked up once: a scene without the game's controls has none to find, every frame after.
+        if (!_lookedForContinue)
+        {
+            _lookedForContinue = true;
+            var ui = Component.FindAllOfType<GameUIController>().FirstOrDefault();
+            _continueButton = ui.IsAlive() && ui.continueButton.IsAlive() ? ui.continueButton.GetComponent<Button>() : null;
+        }
+        var button = _continueButton;
+        if (!button.IsAlive() || !button.IsInteractable()) return;
         TappedContinue = true;
         Engine.Logging.Log.Info($"Balls still moving {ContinueAfterSeconds:0} s after the last arrival; the digger taps continue");
         button.OnPointerClick(null);
