@@ -152,6 +152,8 @@ internal sealed class PhysicsSystem : FrameSystem
         try
         {
             SyncTransforms();
+            // Tweens that move bodies ask for this step's moves now.
+            if (dt > 0f) Tweens.TweenSystem.Instance.AdvancePhysicsStep(dt);
             var g = Physics2D.Gravity;
             for (int i = 0; i < _bodies.Count; i++)
             {

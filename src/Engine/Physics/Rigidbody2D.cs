@@ -581,6 +581,12 @@ public sealed class Rigidbody2D : Component
         hasMove = true;
     }
 
+    /// <summary>Where the body will be after the coming step: the pending move's target, else where it is.</summary>
+    public Vector2 PlannedPosition => hasMove ? moveTarget : Position;
+
+    /// <summary>The rotation (degrees) the body will have after the coming step.</summary>
+    public float PlannedRotation => hasRotate ? rotateTarget : Rotation;
+
     /// <summary>Turns the body to <paramref name="angle"/> degrees through the next physics step.</summary>
     public void MoveRotation(float angle)
     {

@@ -34,7 +34,7 @@ public abstract class Tween : IWait
     internal LoopType loopType;
     internal Ease ease;
     internal AnimationCurve easeCurve;
-    internal bool relative, useRealTime, autoKill = true;
+    internal bool relative, useRealTime, autoKill = true, onPhysicsStep;
     internal Sequence parent;
     object _target;
     Action _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
@@ -118,6 +118,13 @@ public abstract class Tween : IWait
 
     /// <summary>With true the tween runs on real time instead of game time.</summary>
     public Tween SetUpdate(bool useRealTime) { this.useRealTime = useRealTime; return this; }
+
+    /// <summary>
+    /// With true the tween advances once per physics step, by the step's length, just before the step
+    /// instead of once per frame: for tweens that move bodies through the solver (see BodyTweens), so the
+    /// body travels every step, carrying what rests on it, whatever the frame rate.
+    /// </summary>
+    public Tween SetPhysicsStep(bool value = true) { onPhysicsStep = value; return this; }
 
     /// <summary>With false a completed tween stays alive (IsActive) until killed, so it can be restarted.</summary>
     public Tween SetAutoKill(bool value) { autoKill = value; return this; }

@@ -34,7 +34,7 @@ public sealed class TweenSystem : FrameSystem
             for (int i = 0; i < list.Count; i++)
             {
                 var t = list[i];
-                if (!t.IsActive || t.parent != null) continue;
+                if (!t.IsActive || t.parent != null || t.onPhysicsStep) continue;
                 if (t.IsTargetDead) { t.KillNow(true); continue; }
                 try { t.Advance(t.useRealTime ? realDt : dt); }
                 catch (Exception e)
@@ -46,6 +46,36 @@ public sealed class TweenSystem : FrameSystem
         }
         finally { _updating = false; }
         Compact();
+    }
+
+    /// <summary>
+    /// Advances the tweens that run on physics steps by one step of <paramref name="dt"/>; the physics
+    /// system calls it before each step, so the moves they ask for are made by that step.
+    /// </summary>
+    internal void AdvancePhysicsStep(float dt)
+    {
+        if (_updating) return;
+        _updating = true;
+        bool any = false;
+        try
+        {
+            var list = _active;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                if (!t.onPhysicsStep || !t.IsActive || t.parent != null) continue;
+                any = true;
+                if (t.IsTargetDead) { t.KillNow(true); continue; }
+                try { t.Advance(dt); }
+                catch (Exception e)
+                {
+                    Log.Error($"Tween failed and was killed: {e}");
+                    t.KillNow(false);
+                }
+            }
+        }
+        finally { _updating = false; }
+        if (any || _added.Count > 0) Compact();
     }
 
     // Drops killed and nested tweens and takes in the ones created during the update, without allocating.
