@@ -151,15 +151,15 @@ public class UIAnimator : Component
             var e = events[i];
             if (e == null || string.IsNullOrEmpty(e.function)) continue;
             bool after = inclusive ? e.time >= from : e.time > from;
-            if (after && e.time <= upTo) Send(e.function);
+            if (after && e.time <= upTo) Send(e.function, e.target.IsAlive() ? e.target : SceneObject);
             if (_current != clip) return; // an event started another clip
         }
     }
 
-    void Send(string function)
+    void Send(string function, SceneObject receiver)
     {
         bool found = false;
-        foreach (var comp in SceneObject.Components.ToArray())
+        foreach (var comp in receiver.Components.ToArray())
         {
             if (comp == this || comp.IsDestroyed) continue;
             var m = comp.GetType().GetMethod(function, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);

@@ -1,0 +1,57 @@
+using System.Collections;
+using Pebblix.Engine.Audio;
+using Pebblix.Engine.Logging;
+using Pebblix.Engine.Physics;
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Rendering;
+using Pebblix.Engine.Scenes;
+using Pebblix.Game.Balls;
+using Pebblix.Game.UI;
+
+namespace Pebblix.Game.Elements;
+
+/// <summary>
+/// A bomb lying in the ground. The first active ball that hits it lights the fuse: it plays its
+/// "ExplodeBomb" animation once, and the animation sets off the bomb's <see cref="Explosion"/>.
+/// Sleeping balls, the ground and other bodies leave it alone.
+/// </summary>
+public class Bomb : Component
+{
+    public const string ExplodeState = "ExplodeBomb";
+
+    bool _explosionStarted;
+    UIAnimator _animator;
+    /// <summary>The fuse catching; started with the animation.</summary>
+    public AudioSource fuseSound;
+    /// <summary>Sparks that fly while the fuse burns down.</summary>
+    public ParticleBurst fuseSparks;
+
+    public bool ExplosionStarted => _explosionStarted;
+
+    protected override void Awake()
+    {
+        _animator = GetComponent<UIAnimator>();
+        if (_animator == null || _animator.FindClip(ExplodeState) == null)
+            Log.Warning($"{ElementPlace.Describe(SceneObject)}: the bomb has no \"{ExplodeState}\" animation; it will go off at once when hit");
+        if (GetComponent<Explosion>() == null)
+            Log.Warning($"{ElementPlace.Describe(SceneObject)}: the bomb carries no Explosion; hitting it does nothing");
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (_explosionStarted) return;
+        var ball = collision.Rigidbody.IsAlive() ? collision.Rigidbody.GetComponent<Ball>() : Ball.Of(collision.Collider);
+        if (ball == null || ball.State != Ball.BallState.Active) return;
+        _explosionStarted = true;
+        StartRoutine(ExplodeCR());
+    }
+
+    IEnumerator ExplodeCR()
+    {
+        fuseSound?.Play();
+        fuseSparks?.Play();
+        if (_animator != null && _animator.FindClip(ExplodeState) != null) _animator.Play(ExplodeState);
+        else GetComponent<Explosion>()?.Explode();
+        yield return null;
+    }
+}
