@@ -1,3 +1,4 @@
+using Pebblix.Engine;
 using System.Numerics;
 using Pebblix.Engine.Content;
 using Pebblix.Engine.Logging;
@@ -5,12 +6,18 @@ using Pebblix.Engine.Random;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Signals;
 using Pebblix.Game.Core;
+using Pebblix.Game.Elements;
 
 namespace Pebblix.Game.Balls;
 
 /// <summary>Releases a number of active balls in a disc around itself when the level has been spawned.</summary>
-public class BallSpawner : BallCountModifier
+public class BallSpawner : BallCountModifier, IDigTarget
 {
+    public Vector2 DigPosition => Transform.Position.ToVector2();
+
+    /// <summary>A spawner that waits to be released by another target on its object (a box) is reached through that target.</summary>
+    public bool WantsDigVisit => !dontSpawnOnStart || GetComponents<IDigTarget>().All(t => ReferenceEquals(t, this));
+
     public int count;
     public float radius;
     public Ball ballTemplate;

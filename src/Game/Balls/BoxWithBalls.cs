@@ -1,3 +1,4 @@
+using Pebblix.Engine;
 using System.Collections;
 using System.Numerics;
 using Pebblix.Engine.Audio;
@@ -6,11 +7,12 @@ using Pebblix.Engine.Physics;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
+using Pebblix.Game.Elements;
 
 namespace Pebblix.Game.Balls;
 
 /// <summary>A box full of balls that breaks open, once, when a ball hits it hard enough.</summary>
-public class BoxWithBalls : BallCountModifier
+public class BoxWithBalls : BallCountModifier, IDigTarget
 {
     BallSpawner _ballSpawner;
     public ParticleBurst breakFX;
@@ -54,4 +56,14 @@ public class BoxWithBalls : BallCountModifier
     }
 
     public override int GetBallsAfter(int prevBalls) => prevBalls + (_ballSpawner != null ? _ballSpawner.count : GetComponent<BallSpawner>()?.count ?? 0);
+
+    public Vector2 DigPosition => Transform.Position.ToVector2();
+
+    /// <summary>Lands the balls on the box from above, then opens the way on past it.</summary>
+    public IEnumerable<Vector2> DigThrough(Vector2 at)
+    {
+        yield return new Vector2(at.X, at.Y + 0.9f);
+        yield return new Vector2(at.X + 0.9f, at.Y);
+        yield return new Vector2(at.X, at.Y - 1.1f);
+    }
 }

@@ -1,14 +1,20 @@
+using Pebblix.Engine;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Balls;
 using Pebblix.Game.Core;
+using Pebblix.Game.Elements;
+using System.Numerics;
 
 namespace Pebblix.Game.Finish;
 
 /// <summary>The finish bucket's trigger zone: captures each ball that arrives, once.</summary>
-public class BallsCounter : Component
+public class BallsCounter : Component, IDigTarget
 {
+    /// <summary>The bucket sits below the ground: the digger's tunnel ends straight above it.</summary>
+    public Vector2 DigPosition => Transform.Position.ToVector2();
+
     public const string BallInFinishLayer = "BallInFinish";
 
     public readonly HashSet<SceneObject> BallsInZone = new();

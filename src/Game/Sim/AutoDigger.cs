@@ -2,17 +2,18 @@ using System.Numerics;
 using Pebblix.Engine;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
-using Pebblix.Game.Balls;
 using Pebblix.Game.Core;
+using Pebblix.Game.Elements;
 using Pebblix.Game.Ground;
 
 namespace Pebblix.Game.Sim;
 
 /// <summary>
 /// A built-in player for the headless simulation: once play starts it plans a route from the start
-/// machine down to the bucket through every ball source of the level (sleeping clusters, boxes),
-/// top to bottom, and digs it like a finger moving at a steady speed, sweeping a little from side to
-/// side through the clusters. Cuts go straight to the running level's ground.
+/// machine down to the bucket through every place the level's elements ask it to reach or set off
+/// (<see cref="IDigTarget"/>, <see cref="IDigSetOff"/>), top to bottom, bent around every place they ask
+/// it to avoid (<see cref="IDigHazard"/>), and digs it like a finger moving at a steady speed. It knows
+/// no element by its type. Cuts go straight to the running level's ground.
 /// </summary>
 public class AutoDigger : Component
 {
@@ -62,9 +63,10 @@ public class AutoDigger : Component
     }
 
     /// <summary>
-    /// The strokes for <paramref name="level"/>: one from the start point through the sources, top to
-    /// bottom, to the bucket; where sources sit side by side, a branch from above the row through each
-    /// of the others that joins the main tunnel again below it.
+    /// The strokes for <paramref name="level"/>: one from the start point through the targets and
+    /// set-offs, top to bottom, to the target below the ground (the bucket); where stops sit side by side,
+    /// a branch from above the row through each of the others that joins the main tunnel again below it.
+    /// Every stroke then bends around the hazards it would pass too close to.
     /// </summary>
     public void Plan(Level level)
     {
@@ -72,82 +74,99 @@ public class AutoDigger : Component
         _stroke = 0;
         _next = 0;
         _planned = true;
-        var ground = level.GroundController.IsAlive() ? level.GroundController : GroundController.Current;
+        var ground = Controller(level);
         float top = StartTop(level);
-        float bottom = ground.IsAlive() ? ground.Transform.Position.Y : top - 20f;
+        float bottom = ground != null ? ground.Transform.Position.Y : top - 20f;
         float startX = StartX(level);
 
-        var stops = level.GetComponentsInChildren<BallCountModifier>()
-            .Where(m => m is not BallSpawner s || !s.dontSpawnOnStart || m.GetComponent<BoxWithBalls>() == null)
-            .Select(m => (m, p: new Vector2(Clamp(m.Transform.Position.X), m.Transform.Position.Y)))
-            .Where(e => e.p.Y < top - 0.9f && e.p.Y > bottom)
-            .OrderByDescending(e => e.p.Y)
+        var all = Stops(level);
+        var stops = all
+            .Where(e => e.At.Y < top - 0.9f && e.At.Y > bottom)
+            .OrderByDescending(e => e.At.Y)
             .ToList();
 
         var main = new List<Vector2> { new(Clamp(startX), top + 0.4f), new(Clamp(startX), top - 0.8f) };
         int i = 0;
         while (i < stops.Count)
         {
-            // A row: sources whose heights are too close for one tunnel to run down through each in turn.
-            var row = new List<(BallCountModifier m, Vector2 p)> { stops[i] };
+            // A row: stops whose heights are too close for one tunnel to run down through each in turn.
+            var row = new List<Stop> { stops[i] };
             int j = i + 1;
-            while (j < stops.Count && row[0].p.Y - stops[j].p.Y < RowHeight) row.Add(stops[j++]);
+            while (j < stops.Count && row[0].At.Y - stops[j].At.Y < RowHeight) row.Add(stops[j++]);
             i = j;
 
             var here = main[^1];
-            var first = row.OrderBy(e => MathF.Abs(e.p.X - here.X)).First();
-            main.AddRange(Visit(first.m, first.p));
+            var first = row.OrderBy(e => MathF.Abs(e.At.X - here.X)).First();
+            main.AddRange(Visit(first));
             if (row.Count == 1) continue;
 
-            var merge = new Vector2(Clamp(row.Average(e => e.p.X)), row.Min(e => e.p.Y) - RowHeight);
+            var merge = new Vector2(Clamp(row.Average(e => e.At.X)), row.Min(e => e.At.Y) - RowHeight);
             main.Add(merge);
             _strokes.Add(Descending(main));
-            foreach (var other in row.Where(e => e.m != first.m))
+            foreach (var other in row.Where(e => !ReferenceEquals(e.Source, first.Source)))
             {
                 var branch = new List<Vector2> { here };
-                branch.AddRange(Visit(other.m, other.p));
+                branch.AddRange(Visit(other));
                 branch.Add(merge);
                 _strokes.Add(Descending(branch));
             }
             main = new List<Vector2> { merge };
         }
 
-        var bucketX = level.FinishBucket.IsAlive() ? level.FinishBucket.Transform.Position.X : 0f;
-        main.Add(new Vector2(Clamp(bucketX), bottom + 0.6f));
-        main.Add(new Vector2(Clamp(bucketX), bottom - 0.8f));
+        // The tunnel ends straight above the highest target under the ground: the bucket.
+        var end = all.Where(e => e.At.Y <= bottom).OrderByDescending(e => e.At.Y).Select(e => (float?)e.At.X).FirstOrDefault() ?? 0f;
+        main.Add(new Vector2(Clamp(end), bottom + 0.6f));
+        main.Add(new Vector2(Clamp(end), bottom - 0.8f));
         _strokes.Add(Descending(main));
 
-        var pits = level.GetComponentsInChildren<DisableRBOnTrigger>()
-            .Select(p => new Vector2(p.Transform.Position.X, p.Transform.Position.Y))
-            .ToList();
-        foreach (var stroke in _strokes) AvoidPits(stroke, pits);
+        var hazards = Hazards(level);
+        for (int s = 0; s < _strokes.Count; s++) _strokes[s] = AroundHazards(_strokes[s], hazards);
         _strokes.RemoveAll(st => st.Count < 2);
         PutFingerDown(level);
     }
 
-    /// <summary>Height within which sources count as one row.</summary>
+    /// <summary>Height within which stops count as one row.</summary>
     public float RowHeight = 1.6f;
 
-    /// <summary>Points that take a tunnel through a source and out below it.</summary>
-    IEnumerable<Vector2> Visit(BallCountModifier m, Vector2 at)
+    /// <summary>How far beyond a hazard's clearance the finger goes when it bends around it.</summary>
+    public float DetourMargin = 0.5f;
+
+    /// <summary>A place the tunnel passes: a target or a thing to set off.</summary>
+    readonly record struct Stop(object Source, Vector2 At, IDigTarget Target);
+
+    /// <summary>A hazard as the finger must see it: a segment and the distance to keep from it.</summary>
+    readonly record struct Hazard(Vector2 From, Vector2 To, float Clearance);
+
+    /// <summary>Every target and set-off of the level, and the level's bucket, with x kept inside the shaft.</summary>
+    List<Stop> Stops(Level level)
     {
-        if (m is HoleWithBalls)
-        {
-            // Sweep through the cluster: in on one side, out on the other, so every ball is touched.
-            float spread = ClusterSpread(m);
-            yield return new Vector2(Clamp(at.X - spread), at.Y + 0.3f);
-            yield return new Vector2(Clamp(at.X + spread), at.Y - 0.3f);
-            yield return new Vector2(Clamp(at.X), at.Y - spread - 0.4f);
-        }
-        else if (m is BoxWithBalls)
-        {
-            // Land the balls on the box from above, then open the way on past it.
-            yield return new Vector2(Clamp(at.X), at.Y + 0.9f);
-            yield return new Vector2(Clamp(at.X + 0.9f), at.Y);
-            yield return new Vector2(Clamp(at.X), at.Y - 1.1f);
-        }
-        else yield return at;
+        var stops = new List<Stop>();
+        foreach (var t in level.GetComponentsInChildren<IDigTarget>())
+            if (t.WantsDigVisit) stops.Add(new Stop(t, Clamped(t.DigPosition), t));
+        if (level.FinishBucket.IsAlive() && level.FinishBucket is IDigTarget bucket && !stops.Any(e => ReferenceEquals(e.Source, bucket)))
+            stops.Add(new Stop(bucket, Clamped(bucket.DigPosition), bucket));
+        foreach (var s in level.GetComponentsInChildren<IDigSetOff>())
+            if (s.WantsSetOff) stops.Add(new Stop(s, Clamped(s.SetOffPoint), null));
+        return stops;
     }
+
+    static List<Hazard> Hazards(Level level) =>
+        level.GetComponentsInChildren<IDigHazard>()
+            .Select(h => new Hazard(h.HazardFrom, h.HazardTo, h.HazardClearance))
+            .Where(h => h.Clearance > 0f)
+            .ToList();
+
+    /// <summary>Points that take a tunnel through a stop and out below it.</summary>
+    IEnumerable<Vector2> Visit(Stop stop)
+    {
+        if (stop.Target == null) return new[] { stop.At };
+        return stop.Target.DigThrough(stop.At).Select(Clamped);
+    }
+
+    /// <summary>How much a tunnel drops per unit across, at least, so that balls roll along it.</summary>
+    const float Fall = 0.12f;
+    /// <summary>How much each part of a tunnel drops, at least.</summary>
+    const float MinDrop = 0.05f;
 
     /// <summary>Lowers points where needed so that every part of the stroke runs downhill.</summary>
     static List<Vector2> Descending(List<Vector2> stroke)
@@ -158,7 +177,7 @@ public class AutoDigger : Component
             if (result.Count > 0)
             {
                 var a = result[^1];
-                float maxY = a.Y - MathF.Abs(p.X - a.X) * 0.12f - 0.05f;
+                float maxY = a.Y - MathF.Abs(p.X - a.X) * Fall - MinDrop;
                 if (p.Y > maxY)
                 {
                     result.Add(p with { Y = maxY });
@@ -170,26 +189,87 @@ public class AutoDigger : Component
         return result;
     }
 
-    /// <summary>Bends a stroke around every pit it would pass too close to, on the side toward the middle.</summary>
-    void AvoidPits(List<Vector2> stroke, List<Vector2> pits)
+    /// <summary>
+    /// Bends the stroke around every hazard one of its parts passes closer to than the hazard's clearance,
+    /// keeping it downhill. A part that starts or ends inside a clearance is left as it is: a place the
+    /// tunnel must reach lies there.
+    /// </summary>
+    List<Vector2> AroundHazards(List<Vector2> stroke, List<Hazard> hazards)
     {
-        foreach (var pit in pits)
+        if (hazards.Count == 0) return stroke;
+        for (int pass = 0; pass < 8; pass++)
         {
-            for (int i = 1; i < stroke.Count; i++)
+            bool bent = false;
+            for (int i = 1; i < stroke.Count && !bent; i++)
             {
                 var a = stroke[i - 1];
                 var b = stroke[i];
-                if (DistanceToSegment(pit, a, b) >= PitClearance) continue;
-                if (pit.Y > a.Y || pit.Y < b.Y) continue; // the pit is beside an end, not along the way
-                float side = pit.X > 0f ? -1f : 1f;
-                stroke.Insert(i, new Vector2(Clamp(pit.X + side * (PitClearance + 0.5f)), pit.Y + 0.3f));
-                break;
+                foreach (var h in hazards)
+                {
+                    if (Clear(a, b, h)) continue;
+                    if (DistanceToSegment(a, h.From, h.To) < h.Clearance || DistanceToSegment(b, h.From, h.To) < h.Clearance) continue;
+                    var detour = Detour(a, b, h);
+                    if (detour.Count == 0) continue;
+                    stroke.InsertRange(i, detour);
+                    bent = true;
+                    break;
+                }
             }
+            if (!bent) break;
+            stroke = Descending(stroke);
         }
+        return stroke;
     }
 
-    /// <summary>How close the finger may come to a pit's centre.</summary>
-    public float PitClearance = 1.6f;
+    /// <summary>
+    /// Points that take the part from <paramref name="a"/> to <paramref name="b"/> down a column beside the
+    /// hazard: on the side an end beside it already stands on, else on a side that fits the shaft, the
+    /// nearer one to the part.
+    /// </summary>
+    List<Vector2> Detour(Vector2 a, Vector2 b, Hazard h)
+    {
+        float reach = h.Clearance + DetourMargin;
+        float left = MathF.Min(h.From.X, h.To.X) - reach;
+        float right = MathF.Max(h.From.X, h.To.X) + reach;
+        float top = MathF.Max(h.From.Y, h.To.Y) + h.Clearance;
+        float low = MathF.Min(h.From.Y, h.To.Y) - h.Clearance;
+        float middle = (left + right) * 0.5f;
+
+        float x;
+        bool aBeside = a.Y < top && a.Y > low, bBeside = b.Y < top && b.Y > low;
+        if (aBeside) x = a.X < middle ? left : right;
+        else if (bBeside) x = b.X < middle ? left : right;
+        else
+        {
+            bool leftFits = left >= -HalfWidth, rightFits = right <= HalfWidth;
+            float along = (a.X + b.X) * 0.5f;
+            if (leftFits && rightFits) x = MathF.Abs(along - left) <= MathF.Abs(along - right) ? left : right;
+            else if (leftFits) x = left;
+            else if (rightFits) x = right;
+            else x = -HalfWidth - left < right - HalfWidth ? left : right;
+        }
+        x = Clamp(x);
+
+        // Of the points on the column that both ends see past the hazard, the middle one keeps the
+        // tunnel short without hugging the clearance; failing one, the column is run from the top of the
+        // clearance to its bottom.
+        float high = MathF.Min(top, a.Y - MathF.Abs(x - a.X) * Fall - MinDrop);
+        float floor = MathF.Max(low, b.Y + MathF.Abs(b.X - x) * Fall + MinDrop);
+        float seenFrom = float.NaN, seenTo = float.NaN;
+        for (float y = floor; y <= high; y += 0.05f)
+        {
+            var p = new Vector2(x, y);
+            if (!Clear(a, p, h) || !Clear(p, b, h)) continue;
+            if (float.IsNaN(seenFrom)) seenFrom = y;
+            seenTo = y;
+        }
+        if (!float.IsNaN(seenFrom)) return new List<Vector2> { new(x, (seenFrom + seenTo) * 0.5f) };
+        var points = new List<Vector2> { new(x, high) };
+        if (floor < high - MinDrop) points.Add(new Vector2(x, floor));
+        return points;
+    }
+
+    static bool Clear(Vector2 a, Vector2 b, Hazard h) => SegmentsDistance(a, b, h.From, h.To) >= h.Clearance - 1e-3f;
 
     static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {
@@ -197,6 +277,17 @@ public class AutoDigger : Component
         float t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
         return Vector2.Distance(p, a + ab * t);
     }
+
+    static float SegmentsDistance(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        if (Cross(b - a, c - a) * Cross(b - a, d - a) < 0f && Cross(d - c, a - c) * Cross(d - c, b - c) < 0f) return 0f;
+        return MathF.Min(MathF.Min(DistanceToSegment(a, c, d), DistanceToSegment(b, c, d)),
+                         MathF.Min(DistanceToSegment(c, a, b), DistanceToSegment(d, a, b)));
+    }
+
+    static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    Vector2 Clamped(Vector2 p) => p with { X = Clamp(p.X) };
 
     void PutFingerDown(Level level)
     {
@@ -206,7 +297,11 @@ public class AutoDigger : Component
         Controller(level)?.CutHole(_finger, CutRadius);
     }
 
-    static GroundController Controller(Level level) => level.GroundController.IsAlive() ? level.GroundController : GroundController.Current;
+    static GroundController Controller(Level level)
+    {
+        var controller = level.GroundController.IsAlive() ? level.GroundController : GroundController.Current;
+        return controller.IsAlive() ? controller : null;
+    }
 
     static float StartTop(Level level)
     {
@@ -220,16 +315,6 @@ public class AutoDigger : Component
         if (level.StartMachine.IsAlive()) return level.StartMachine.Transform.Position.X;
         var sp = SceneObject.Find("StartPoint");
         return sp?.Transform.Position.X ?? 0f;
-    }
-
-    static float ClusterSpread(Component hole)
-    {
-        var balls = hole.GetComponentsInChildren<Ball>();
-        if (balls.Length == 0) return 0.5f;
-        var c = hole.Transform.Position;
-        float r = 0f;
-        foreach (var b in balls) r = MathF.Max(r, MathF.Abs(b.Transform.Position.X - c.X));
-        return Math.Clamp(r, 0.4f, 1.6f);
     }
 
     float Clamp(float x) => Math.Clamp(x, -HalfWidth, HalfWidth);
