@@ -26,6 +26,7 @@ public static class Program
             Console.WriteLine(AutoplayArgs.Usage);
             return 0;
         }
+        if (sim.Report != null) return Tools.LevelReportCommand.Run(sim);
         if (sim.Level >= 0 && !sim.Autoplay)
         {
             Console.Error.WriteLine("--level goes with --autoplay (see --help)");

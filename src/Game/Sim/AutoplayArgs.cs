@@ -8,14 +8,23 @@ public sealed class AutoplayArgs
     public bool Autoplay;
     public int Level = -1;
     public string Error;
+    /// <summary>The level range of a report ("FROM-TO"), or null.</summary>
+    public string Report;
+    public int ReportFrom = -1, ReportTo = -1;
+    public int Jobs = -1;
+    public string Out;
 
     public const string Usage = """
           --level N              build level N (0-based) instead of the saved one; with --autoplay, play it
           --autoplay             start play without a tap and let the built-in digger dig; with --headless,
                                  print one JSON line with the outcome and frame costs, then exit
+          --report FROM-TO       play levels FROM..TO headless with the built-in digger, several processes at a
+                                 time, and write level-report.csv and level-report.png (see --out, --jobs)
+          --out DIR              where the report goes (default: the current folder)
+          --jobs N               how many levels a report plays at once (default: cores - 1)
         """;
 
-    /// <summary>Removes --level N and --autoplay from <paramref name="args"/>; the rest is for the host.</summary>
+    /// <summary>Removes the simulation's flags (--level, --autoplay, --report and its options) from <paramref name="args"/>; the rest is for the host.</summary>
     public static AutoplayArgs Extract(ref string[] args)
     {
         var a = new AutoplayArgs();
@@ -36,6 +45,22 @@ public sealed class AutoplayArgs
                     value ??= i + 1 < args.Length ? args[++i] : null;
                     if (value == null || !int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out a.Level) || a.Level < 0)
                         a.Error = "--level needs a whole number of at least 0";
+                    break;
+                case "--report":
+                    value ??= i + 1 < args.Length ? args[++i] : null;
+                    a.Report = value;
+                    if (!LevelReport.TryParseRange(value, out a.ReportFrom, out a.ReportTo))
+                        a.Error = "--report needs a level range FROM-TO, for example 0-300";
+                    break;
+                case "--out":
+                    value ??= i + 1 < args.Length ? args[++i] : null;
+                    if (string.IsNullOrWhiteSpace(value)) a.Error = "--out needs a directory";
+                    a.Out = value;
+                    break;
+                case "--jobs":
+                    value ??= i + 1 < args.Length ? args[++i] : null;
+                    if (value == null || !int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out a.Jobs) || a.Jobs < 1)
+                        a.Error = "--jobs needs a whole number of at least 1";
                     break;
                 default:
                     rest.Add(arg);
