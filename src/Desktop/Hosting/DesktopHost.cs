@@ -67,6 +67,7 @@ internal sealed class DesktopHost
         KeyValueStore.Current = _store;
 
         Pebblix.Game.GameBootstrap.Register();
+        ApplyServiceModes();
         if (_o.ShotState != null)
         {
             // Straight into the main scene, so the screenshot frame counts from its first frame.
@@ -74,6 +75,14 @@ internal sealed class DesktopHost
             _o.Scene ??= "MainScene";
         }
         Sandbox.SandboxScene.Register(_o.Balls);
+    }
+
+    void ApplyServiceModes()
+    {
+        if (_o.Ads != null && Pebblix.Game.Services.Ads.AdsSettings.TryParseAdMode(_o.Ads, out var ads))
+            Pebblix.Game.Services.Ads.AdsSettings.AdModeOverride = ads;
+        if (_o.Consent != null && Pebblix.Game.Services.Ads.AdsSettings.TryParseConsentMode(_o.Consent, out var consent))
+            Pebblix.Game.Services.Ads.AdsSettings.ConsentModeOverride = consent;
     }
 
     void LoadFirstScene()

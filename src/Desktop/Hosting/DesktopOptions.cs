@@ -21,6 +21,8 @@ internal sealed class DesktopOptions
     public string CheckPng;
     public string ExportSounds;
     public string ShotState;
+    public string Ads;
+    public string Consent;
 
     public const string Usage = """
         Pebblix - dig tunnels, guide the balls into the bucket.
@@ -42,6 +44,8 @@ internal sealed class DesktopOptions
           --export-sounds DIR    write every registered sound as a WAV file into DIR, then exit
           --shot-state NAME      put the main scene into a screen for a screenshot: start, flight, win1, win2, win3,
                                  gameover, chest (seeds the save: use with --data-dir); the log names a good --frames
+          --ads MODE             the local rewarded videos: normal, unavailable, slow or failing
+          --consent MODE         the local consent manager: normal or offline (no consent information)
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
@@ -89,6 +93,12 @@ internal sealed class DesktopOptions
                 case "--screenshot": if (!Text(out o.Screenshot)) { error = "--screenshot needs a file path"; return null; } break;
                 case "--check-png": if (!Text(out o.CheckPng)) { error = "--check-png needs a file path"; return null; } break;
                 case "--shot-state": if (!Text(out o.ShotState)) { error = "--shot-state needs a state name"; return null; } break;
+                case "--ads":
+                    if (!Text(out o.Ads) || !Pebblix.Game.Services.Ads.AdsSettings.TryParseAdMode(o.Ads, out _)) { error = "--ads needs normal, unavailable, slow or failing"; return null; }
+                    break;
+                case "--consent":
+                    if (!Text(out o.Consent) || !Pebblix.Game.Services.Ads.AdsSettings.TryParseConsentMode(o.Consent, out _)) { error = "--consent needs normal or offline"; return null; }
+                    break;
                 case "--export-sounds": if (!Text(out o.ExportSounds)) { error = "--export-sounds needs a directory"; return null; } break;
                 case "--frames": if (!Int(out o.Frames, 1)) { error = "--frames needs a whole number of at least 1"; return null; } break;
                 case "--width": if (!Int(out o.Width, 64)) { error = "--width needs a whole number of at least 64"; return null; } break;

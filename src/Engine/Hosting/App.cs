@@ -10,6 +10,8 @@ public static class App
     /// <summary>Where the store, the logs and the analytics file live.</summary>
     public static string DataDirectory { get; set; } = DefaultDataDirectory();
     public static int QualityLevel { get; set; } = 2;
+    /// <summary>The device the game runs on; the desktop build unless a host says otherwise.</summary>
+    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
 
     /// <summary>Set by the host; opens a link in the user's browser.</summary>
     public static Action<string> UrlOpener { get; set; } = url => Logging.Log.Info("Open URL: " + url);

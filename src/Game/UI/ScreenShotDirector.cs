@@ -16,13 +16,14 @@ namespace Pebblix.Game.UI;
 /// </summary>
 public class ScreenShotDirector : Component
 {
-    public static readonly string[] States = { "start", "flight", "win1", "win2", "win3", "gameover", "chest" };
+    public static readonly string[] States = new[] { "start", "flight", "win1", "win2", "win3", "gameover", "chest" }
+        .Concat(Economy.EconomyShots.States).ToArray();
 
     /// <summary>The state asked for on the command line, or null.</summary>
     public static string Requested { get; set; }
 
     /// <summary>A frame (at 60 a second) at which the state is fully on screen.</summary>
-    public static int SuggestedFrames(string state) => state switch
+    public static int SuggestedFrames(string state) => Economy.EconomyShots.Handles(state) ? Economy.EconomyShots.SuggestedFrames(state) : state switch
     {
         "flight" => 150,
         "win1" or "win2" or "win3" => 580,
@@ -41,6 +42,7 @@ public class ScreenShotDirector : Component
         data.SetCurrentHearts(5);
         data.SetCurrentStars(state == "chest" ? 12 : 7);
         data.SetCurrentGold(1250);
+        Economy.EconomyShots.SeedData(state);
     }
 
     protected override void Start()
@@ -59,6 +61,11 @@ public class ScreenShotDirector : Component
         var gm = GameManager.Instance;
         yield return Wait.Seconds(1f);
         if (state == "start") yield break;
+        if (Economy.EconomyShots.Handles(state))
+        {
+            yield return Economy.EconomyShots.Drive(state);
+            yield break;
+        }
         if (state == "chest")
         {
             var page = gm.uiManager.IsAlive() ? gm.uiManager.gamePageController : null;

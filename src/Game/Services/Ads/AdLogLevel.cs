@@ -1,0 +1,8 @@
+namespace Pebblix.Game.Services.Ads;
+
+public enum AdLogLevel
+{
+    None,
+    Debug,
+    Verbose,
+}

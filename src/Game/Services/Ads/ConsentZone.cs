@@ -1,0 +1,9 @@
+namespace Pebblix.Game.Services.Ads;
+
+public enum ConsentZone
+{
+    UNKNOWN,
+    NONE,
+    GDPR,
+    CCPA,
+}

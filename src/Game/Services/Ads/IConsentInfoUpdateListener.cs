@@ -1,0 +1,7 @@
+namespace Pebblix.Game.Services.Ads;
+
+public interface IConsentInfoUpdateListener
+{
+    void OnConsentInfoUpdated(Consent consent);
+    void OnFailedToUpdateConsentInfo(ConsentManagerError error);
+}
