@@ -44,6 +44,7 @@ internal sealed class RaylibInputSource : IInputSource
         snapshot.SetMouseButton(0, left);
         snapshot.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         snapshot.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        snapshot.ScrollDelta = Raylib.GetMouseWheelMove();
 
         int touches = Raylib.GetTouchPointCount();
         // On desktop raylib reports the pressed mouse as one touch point; real touch screens report more.

@@ -32,6 +32,8 @@ public static class Input
     public static Vector2 MousePosition => Sys.MousePosition;
     /// <summary>The source has a real mouse (not only fingers).</summary>
     public static bool MousePresent => Sys.MousePresent;
+    /// <summary>Wheel notches turned this frame; positive away from the user (up).</summary>
+    public static float MouseScrollDelta => Sys.MouseScrollDelta;
 
     public static bool GetMouseButton(int button) => Sys.MouseButton(button);
     public static bool GetMouseButtonDown(int button) => Sys.MouseButtonDown(button);

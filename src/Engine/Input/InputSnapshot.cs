@@ -15,6 +15,8 @@ public sealed class InputSnapshot
     /// <summary>Set when the source has a real mouse; otherwise the mouse follows finger 0.</summary>
     public bool HasMouse { get; set; }
     public Vector2 MousePosition { get; set; }
+    /// <summary>Wheel notches turned since the last poll; positive away from the user.</summary>
+    public float ScrollDelta { get; set; }
     internal readonly bool[] mouseButtons = new bool[MouseButtonCount];
     internal readonly bool[] keys = new bool[KeyCount];
 
@@ -35,6 +37,7 @@ public sealed class InputSnapshot
         Pointers.Clear();
         HasMouse = false;
         MousePosition = Vector2.Zero;
+        ScrollDelta = 0f;
         Array.Clear(mouseButtons);
         Array.Clear(keys);
     }

@@ -40,6 +40,7 @@ internal sealed class InputSystem : FrameSystem
     public IReadOnlyList<Touch> Touches => _touches;
     public Vector2 MousePosition { get; private set; }
     public bool MousePresent { get; private set; }
+    public float MouseScrollDelta { get; private set; }
 
     public override void BeginFrame()
     {
@@ -48,6 +49,7 @@ internal sealed class InputSystem : FrameSystem
         catch (Exception e) { Logging.Log.Error($"Input source {Source.GetType().Name} failed: {e.Message}"); _snapshot.Clear(); }
         UpdateTouches();
         UpdateMouse();
+        MouseScrollDelta = _snapshot.ScrollDelta;
         (_keys, _keysPrev) = (_keysPrev, _keys);
         Array.Copy(_snapshot.keys, _keys, _keys.Length);
     }
@@ -156,5 +158,6 @@ internal sealed class InputSystem : FrameSystem
         Array.Clear(_mouse); Array.Clear(_mousePrev); Array.Clear(_keys); Array.Clear(_keysPrev);
         MousePosition = Vector2.Zero;
         MousePresent = false;
+        MouseScrollDelta = 0f;
     }
 }

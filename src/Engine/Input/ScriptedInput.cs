@@ -24,6 +24,7 @@ public sealed class ScriptedInput : IInputSource
     readonly List<PointerSample> _down = new();
     readonly HashSet<Key> _keys = new();
     readonly List<(bool key, int target)> _changedThisPoll = new();
+    float _scroll;
 
     /// <summary>Changes not yet taken by a frame.</summary>
     public int PendingCount => _queue.Count;
@@ -34,6 +35,8 @@ public sealed class ScriptedInput : IInputSource
     public void Up(int finger) => _queue.Add(new Op(OpKind.Up, finger, default));
     /// <summary>The system takes the touch away: one Canceled frame, then it is gone.</summary>
     public void Cancel(int finger) => _queue.Add(new Op(OpKind.Cancel, finger, default));
+    /// <summary>Turns the wheel by <paramref name="notches"/> at the next frame (positive is up).</summary>
+    public void Scroll(float notches) => _scroll += notches;
     public void Press(Key key) => _queue.Add(new Op(OpKind.Press, (int)key, default));
     public void Release(Key key) => _queue.Add(new Op(OpKind.Release, (int)key, default));
 
@@ -86,6 +89,8 @@ public sealed class ScriptedInput : IInputSource
         // A canceled finger is reported once.
         _down.RemoveAll(p => p.Canceled);
         foreach (var k in _keys) snapshot.SetKey(k, true);
+        snapshot.ScrollDelta = _scroll;
+        _scroll = 0f;
     }
 
     void Apply(Op op)

@@ -2,32 +2,36 @@ using System.Numerics;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 using Pebblix.Engine.UI;
+using Pebblix.Game.Misc;
 using Pebblix.Game.Services;
 
 namespace Pebblix.Game.UI;
 
 /// <summary>
-/// The bar of page buttons at the bottom of the start screen. The selected page's button is
+/// The bar of page buttons at the bottom of the start screen. The current page's button is
 /// <see cref="percentageMainPage"/> times as wide as the others, with its icon raised and its label
-/// shown; a highlight slides under it. The widths always add up to the screen width.
+/// shown; the widths always add up to the screen width. The highlight under the buttons follows the
+/// pages' scroll position, so it slides with a swipe.
 /// </summary>
 public class BottomUI : Component
 {
     public UIRect[] buttonsTransforms = Array.Empty<UIRect>();
     public BottomUIButton[] buttonsScript = Array.Empty<BottomUIButton>();
-    public StartPages pages;
+    public HorizontalScrollSnapImp horizontalScrollSnap;
     public Canvas canvas;
     public UIRect buttonSelectedOverlayTransform;
+    public ScrollView dragUIScrollRect;
     public float percentageMainPage = 2f;
 
     public Vector2 _screenSize;
     public float _mainPageWidth, _normalPageWidth;
+    public float _minMaxSelectedOverlayPos;
 
     int _selected;
     readonly List<Tween> _widthTweens = new();
-    Tween _overlayTween;
     readonly List<Action> _clicks = new();
 
+    /// <summary>The page whose button is the wide one.</summary>
     public int SelectedPage => _selected;
 
     protected override void Awake()
@@ -40,21 +44,22 @@ public class BottomUI : Component
             _clicks.Add(click);
             b?.OnClick.AddListener(click);
         }
-        if (pages.IsAlive()) pages.PageChanged += OnPageChanged;
+        if (dragUIScrollRect.IsAlive()) dragUIScrollRect.OnValueChanged.AddListener(OnScrollChanged);
+        if (horizontalScrollSnap.IsAlive()) horizontalScrollSnap.m_OnPageChangedEvent.AddListener(OnPageChanged);
     }
 
     protected override void OnDestroy()
     {
-        if (pages.IsAlive()) pages.PageChanged -= OnPageChanged;
+        if (dragUIScrollRect.IsAlive()) dragUIScrollRect.OnValueChanged.RemoveListener(OnScrollChanged);
+        if (horizontalScrollSnap.IsAlive()) horizontalScrollSnap.m_OnPageChangedEvent.RemoveListener(OnPageChanged);
         for (int i = 0; i < buttonsTransforms.Length && i < _clicks.Count; i++)
             buttonsTransforms[i]?.GetComponent<Button>()?.OnClick.RemoveListener(_clicks[i]);
     }
 
     protected override void Start()
     {
-        _selected = pages.IsAlive() ? pages.CurrentPage : 0;
         Measure();
-        SetButtonSizes(_selected, immediate: true);
+        SetButtonSizes(horizontalScrollSnap.IsAlive() ? horizontalScrollSnap.StartingScreen : 0, immediate: true);
     }
 
     void Measure()
@@ -65,6 +70,7 @@ public class BottomUI : Component
         float w = _screenSize.X / (percentageMainPage - 1f + n);
         _normalPageWidth = w;
         _mainPageWidth = percentageMainPage * w;
+        _minMaxSelectedOverlayPos = MathF.Abs(_mainPageWidth * 0.5f - _screenSize.X * 0.5f);
         if (buttonSelectedOverlayTransform.IsAlive()) buttonSelectedOverlayTransform.SetWidth(_mainPageWidth);
     }
 
@@ -74,6 +80,7 @@ public class BottomUI : Component
         {
             Measure();
             SetButtonSizes(_selected, immediate: true);
+            if (dragUIScrollRect.IsAlive()) OnScrollChanged(dragUIScrollRect.NormalizedPosition);
         }
         LayoutRow();
     }
@@ -93,32 +100,32 @@ public class BottomUI : Component
     public void SelectPage(int page)
     {
         SoundManager.Instance.PlayButtonClickSound();
-        if (pages.IsAlive()) pages.GoToPage(page);
+        if (horizontalScrollSnap.IsAlive()) horizontalScrollSnap.ChangePage(page);
         SetButtonSizes(page, immediate: false);
     }
 
     void OnPageChanged(int page) => SetButtonSizes(page, immediate: false);
+
+    void OnScrollChanged(Vector2 normalized)
+    {
+        if (!buttonSelectedOverlayTransform.IsAlive()) return;
+        float x = normalized.X.Remap(0f, 1f, -_minMaxSelectedOverlayPos, _minMaxSelectedOverlayPos);
+        buttonSelectedOverlayTransform.AnchoredPosition = new Vector2(x, 0f);
+    }
 
     void SetButtonSizes(int page, bool immediate)
     {
         _selected = page;
         foreach (var t in _widthTweens) t.Kill();
         _widthTweens.Clear();
-        float selectedX = 0f;
         for (int i = 0; i < buttonsTransforms.Length; i++)
         {
             var r = buttonsTransforms[i];
             if (!r.IsAlive()) continue;
             float target = i == page ? _mainPageWidth : _normalPageWidth;
-            if (i < page) selectedX += _normalPageWidth;
             if (immediate) r.SetWidth(target);
             else _widthTweens.Add(r.TweenWidth(target, 0.2f).SetEase(Ease.OutCubic));
             if (i < buttonsScript.Length && buttonsScript[i].IsAlive()) buttonsScript[i].DoAnimation(i == page);
         }
-        if (!buttonSelectedOverlayTransform.IsAlive()) return;
-        float centre = selectedX + _mainPageWidth * 0.5f;
-        _overlayTween?.Kill();
-        if (immediate) buttonSelectedOverlayTransform.AnchoredX = centre;
-        else _overlayTween = buttonSelectedOverlayTransform.TweenAnchoredPositionX(centre, 0.2f).SetEase(Ease.OutCubic);
     }
 }

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Pebblix.Engine.Input;
+using Pebblix.Engine.Rendering;
+using Pebblix.Engine.Scenes;
+using Pebblix.Engine.UI;
+using Pebblix.Game.UI;
+
+namespace Pebblix.Game.Tests.UI;
+
+/// <summary>The start screen's swiping pages, the bottom bar and the camera pan, in the main scene.</summary>
+public class PagesTests
+{
+    const int Shop = 0, Game = 1, Wheel = 2;
+    // 540 pixels show 1080 canvas units: one pixel is two units.
+    const float UnitsPerPixel = 2f;
+
+    sealed class Pages : IDisposable
+    {
+        public readonly ScreensWorld W = new();
+        public readonly HorizontalScrollSnapImp Snap;
+        public readonly ScrollView View;
+        public readonly BottomUI Bar;
+        public readonly List<int> PageChanged = new();
+        public readonly List<int> ChangeEnded = new();
+
+        public Pages()
+        {
+            Snap = W.UI.horizontalScrollSnapCanvasGroup.GetComponent<HorizontalScrollSnapImp>();
+            View = Snap.GetComponent<ScrollView>();
+            Bar = W.UI.bottomUIRectTransform.GetComponent<BottomUI>();
+            Snap.m_OnPageChangedEvent.AddListener(PageChanged.Add);
+            Snap.m_OnSelectionChangeEndEvent.AddListener(ChangeEnded.Add);
+            W.Host.StepSeconds(1.2f);
+            _gamePageX = ContentX;
+        }
+
+        public float ContentX => View.Content.AnchoredX;
+        /// <summary>The content's x just before the finger of the last drag lifted.</summary>
+        public float HeldX;
+
+        /// <summary>Content x of a page: pages are one canvas width apart.</summary>
+        public float PageX(int page) => _gamePageX + (Game - page) * 1080f;
+        readonly float _gamePageX;
+
+        /// <summary>A drag of <paramref name="units"/> canvas units (negative is to the left), then still for <paramref name="holdFrames"/> before the finger lifts.</summary>
+        public void Drag(float units, int frames, int holdFrames = 0)
+        {
+            var from = new Vector2(270, 400);
+            var to = from + new Vector2(units / UnitsPerPixel, 0f);
+            var input = W.Host.Input;
+            input.Down(0, from);
+            W.Host.Step();
+            for (int i = 1; i <= frames; i++)
+            {
+                input.Move(0, Vector2.Lerp(from, to, (float)i / frames));
+                W.Host.Step();
+            }
+            W.Host.Step(holdFrames);
+            HeldX = ContentX;
+            input.Up(0);
+            W.Host.Step();
+        }
+
+        public void Settle() => Assert.True(W.Host.StepUntil(() => !Snap.IsSnapping && View.Velocity == Vector2.Zero && IsOnPage(), 600), "the pages settle on a page");
+
+        bool IsOnPage() => MathF.Abs(ContentX - PageX(Snap.CurrentPage)) < 0.01f;
+
+        public void Dispose() => W.Dispose();
+    }
+
+    [Fact]
+    public void StartsOnTheGamePageWithTheCameraAndHighlightCentred()
+    {
+        using var p = new Pages();
+        Assert.Equal(Game, p.Snap.CurrentPage);
+        Assert.Equal(0.5f, p.View.HorizontalNormalizedPosition, 3);
+        Assert.Equal(0f, Camera.Main.Transform.Position.X, 3);
+        var highlight = p.Bar.buttonSelectedOverlayTransform;
+        Assert.Equal(0f, highlight.AnchoredX, 2);
+        // The selected button is twice the others and the three fill the width.
+        Assert.Equal(new[] { 270f, 540f, 270f }, p.Bar.buttonsTransforms.Select(b => MathF.Round(b.Width)).ToArray());
+    }
+
+    // A drag the finger holds still before lifting has no glide: it settles on the page nearer to where it was let go.
+    [Theory]
+    [InlineData(-400f, Game)]  // less than half way to the wheel
+    [InlineData(-700f, Wheel)] // more than half way
+    [InlineData(700f, Shop)]
+    [InlineData(300f, Game)]
+    public void SlowDragReleasedBetweenPagesSnapsToTheNearerOne(float units, int expected)
+    {
+        using var p = new Pages();
+        p.Snap.UseFastSwipe = false;
+        float start = p.ContentX;
+        p.Drag(units, frames: 40, holdFrames: 20);
+        Assert.Equal(start + units, p.HeldX, 0);  // the content followed the finger exactly
+        p.Settle();
+        Assert.Equal(expected, p.Snap.CurrentPage);
+        Assert.Equal(p.PageX(expected), p.ContentX, 2);
+        Assert.Equal(expected, p.ChangeEnded.Last());
+        Assert.Equal(expected, p.Bar.SelectedPage);
+    }
+
+    // With fast swipes (as the game has them) a drag of 100 units up to a third of a page turns one
+    // page whatever its speed; a longer one settles on the nearer page.
+    [Theory]
+    [InlineData(-200f, 3, Wheel)]
+    [InlineData(200f, 3, Shop)]
+    [InlineData(300f, 40, Shop)]
+    [InlineData(-400f, 40, Game)]
+    [InlineData(-90f, 40, Game)]
+    public void FastSwipeTurnsOnePageForAShortDrag(float units, int frames, int expected)
+    {
+        using var p = new Pages();
+        p.Drag(units, frames, holdFrames: frames > 3 ? 20 : 0);
+        p.Settle();
+        Assert.Equal(expected, p.Snap.CurrentPage);
+        Assert.Equal(expected, p.PageChanged.Last());
+    }
+
+    [Theory]
+    [InlineData(-101f, Wheel)]
+    [InlineData(-99f, Game)]
+    [InlineData(101f, Shop)]
+    [InlineData(99f, Game)]
+    public void HardSwipeTurnsExactlyOnePageOnceItPassesTheThreshold(float units, int expected)
+    {
+        using var p = new Pages();
+        p.Snap.UseHardSwipe = true;
+        p.Snap.UseFastSwipe = false;
+        // Slow and far: without hard swipes this would glide; with them the distance alone decides.
+        p.Drag(units, frames: 30);
+        p.Settle();
+        Assert.Equal(expected, p.Snap.CurrentPage);
+    }
+
+    [Fact]
+    public void NextFromTheLastPageSnapsBackToIt()
+    {
+        using var p = new Pages();
+        p.W.Host.PressKey(Key.Right);
+        p.Settle();
+        Assert.Equal(Wheel, p.Snap.CurrentPage);
+        // Pulled past the edge and asked for a next page: it stays on the last one.
+        p.Snap.ScrollRect.Content.AnchoredX -= 150f;
+        p.Snap.NextScreen();
+        p.Settle();
+        Assert.Equal(Wheel, p.Snap.CurrentPage);
+        Assert.Equal(p.PageX(Wheel), p.ContentX, 2);
+        Assert.Equal(new[] { Wheel, Wheel }, p.PageChanged);
+        // The same at the first page, from the keyboard and the wheel, pressed faster than the pages
+        // move: the extra press keeps the snap to the first page rather than going back to where the
+        // content happens to be.
+        p.W.Host.PressKey(Key.Left);
+        p.W.Host.Input.Scroll(1f);
+        p.W.Host.Step();
+        p.W.Host.PressKey(Key.Left);
+        p.Settle();
+        Assert.Equal(Shop, p.Snap.CurrentPage);
+        p.W.Host.Input.Scroll(-1f);
+        p.W.Host.Step();
+        p.Settle();
+        Assert.Equal(Game, p.Snap.CurrentPage);
+    }
+
+    [Fact]
+    public void BottomBarSelectsPagesAndTheHighlightAndCameraFollowTheScroll()
+    {
+        using var p = new Pages();
+        var cam = Camera.Main;
+        var highlight = p.Bar.buttonSelectedOverlayTransform;
+        float reach = 10f * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * cam.Aspect;
+
+        p.W.Tap(p.Bar.buttonsTransforms[Shop]);
+        // Half way there the camera and the highlight are part way too.
+        p.W.Host.Step(4);
+        Assert.InRange(cam.Transform.Position.X, -2.5f * reach + 0.01f, -0.01f);
+        Assert.InRange(highlight.AnchoredX, -p.Bar._minMaxSelectedOverlayPos + 0.01f, -0.01f);
+        p.Settle();
+        p.W.Host.StepSeconds(0.3f);
+        Assert.Equal(Shop, p.Snap.CurrentPage);
+        // Page 0 of 3 is the scroll position 0: the camera is 2.5 reaches to the left.
+        Assert.Equal(-2.5f * reach, cam.Transform.Position.X, 2);
+        Assert.Equal(-p.Bar._minMaxSelectedOverlayPos, highlight.AnchoredX, 1);
+        Assert.Equal(new[] { 540f, 270f, 270f }, p.Bar.buttonsTransforms.Select(b => MathF.Round(b.Width)).ToArray());
+        Assert.True(p.Bar.buttonsScript[Shop].lastState);
+        Assert.False(p.Bar.buttonsScript[Game].lastState);
+
+        p.W.Tap(p.Bar.buttonsTransforms[Game]);
+        p.Settle();
+        p.W.Host.StepSeconds(0.3f);
+        Assert.Equal(0f, cam.Transform.Position.X, 3);
+        Assert.Equal(0f, highlight.AnchoredX, 1);
+    }
+
+    [Fact]
+    public void SwipeToTheShopTapItAndSwipeBackToPlay()
+    {
+        using var p = new Pages();
+        p.Drag(700f, frames: 20, holdFrames: 10);
+        p.Settle();
+        Assert.Equal(Shop, p.Snap.CurrentPage);
+        // The shop page takes a tap without turning the page or starting the level.
+        p.W.Host.Tap(new Vector2(270, 500));
+        p.W.Host.Step(30);
+        Assert.Equal(Shop, p.Snap.CurrentPage);
+        Assert.False(p.W.GM.GameStarted);
+
+        p.Drag(-700f, frames: 20, holdFrames: 10);
+        p.Settle();
+        Assert.Equal(Game, p.Snap.CurrentPage);
+        Assert.Equal(0f, Camera.Main.Transform.Position.X, 3);
+        int hearts = p.W.Data.GetCurrentHearts();
+        p.W.StartPlaying();
+        p.W.Host.StepSeconds(1.5f);
+        Assert.Equal(hearts - 1, p.W.Data.GetCurrentHearts());
+        Assert.False(p.Snap.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void FourButtonsShareTheWidthWithTheSelectedOneDoubled()
+    {
+        using var kit = new UIKit();
+        var bar = new SceneObject("Bar");
+        bar.Transform.SetParent(kit.Canvas.Transform, false);
+        bar.AddComponent<UIRect>().StretchToParent();
+        var buttons = Enumerable.Range(0, 4).Select(i => UIKit.Rect("B" + i, bar.Transform, Vector2.Zero, new Vector2(100, 100))).ToArray();
+        var highlight = UIKit.Rect("Highlight", bar.Transform, Vector2.Zero, new Vector2(100, 100));
+        var ui = bar.AddComponent<BottomUI>();
+        ui.buttonsTransforms = buttons;
+        ui.canvas = kit.Canvas;
+        ui.buttonSelectedOverlayTransform = highlight;
+        kit.Host.Step(2);
+        Assert.Equal(1080f, kit.Canvas.Size.X);
+        Assert.Equal(216f, ui._normalPageWidth, 3);
+        Assert.Equal(432f, ui._mainPageWidth, 3);
+        Assert.Equal(new[] { 432f, 216f, 216f, 216f }, buttons.Select(b => b.Width).ToArray());
+        Assert.Equal(432f, highlight.Width, 3);
+        Assert.Equal(324f, ui._minMaxSelectedOverlayPos, 3);
+    }
+}
