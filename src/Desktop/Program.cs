@@ -27,10 +27,16 @@ public static class Program
             return 0;
         }
         if (sim.Report != null) return Tools.LevelReportCommand.Run(sim);
+        if (options.Headless && options.Frames < 0 && !sim.Autoplay && options.ExportSounds == null && options.CheckPng == null)
+        {
+            // Nothing would ever end it: no window to close, no player to quit.
+            Console.Error.WriteLine("--headless needs --frames N to know when to stop (or --autoplay to play one level)");
+            return 64;
+        }
         if (sim.Level >= 0 && !sim.Autoplay)
         {
-            Console.Error.WriteLine("--level goes with --autoplay (see --help)");
-            return 64;
+            // Play from level N this session; the save keeps its own level.
+            Pebblix.Game.Core.GameData.SessionLevel = sim.Level;
         }
         if (sim.Autoplay)
         {
@@ -75,16 +81,24 @@ public static class Program
     {
         Pebblix.Game.GameBootstrap.Register();
         Sandbox.SandboxScene.Register(-1);
-        Directory.CreateDirectory(dir);
         int n = 0;
-        foreach (var name in SoundLibrary.Names.OrderBy(x => x))
+        try
         {
-            var clip = SoundLibrary.Get(name);
-            if (clip == null) continue;
-            var path = Path.Combine(dir, name.Replace('/', '_') + ".wav");
-            WavFile.Save(clip, path);
-            Console.WriteLine($"{path}  {clip.Length:0.000} s");
-            n++;
+            Directory.CreateDirectory(dir);
+            foreach (var name in SoundLibrary.Names.OrderBy(x => x))
+            {
+                var clip = SoundLibrary.Get(name);
+                if (clip == null) continue;
+                var path = Path.Combine(dir, name.Replace('/', '_') + ".wav");
+                WavFile.Save(clip, path);
+                Console.WriteLine($"{path}  {clip.Length:0.000} s");
+                n++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"The sounds could not be written to '{dir}': {e.Message}");
+            return 73;
         }
         Console.WriteLine($"{n} sounds written");
         return 0;

@@ -31,7 +31,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the sound device; check <see cref="IsReady"/> (false on machines without one).</summary>
     public RaylibAudioDevice()
     {
+        // Without a sound card ALSA prints dozens of lines and raylib one more; our own line says it all.
+        AlsaQuiet.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = Raylib.IsAudioDeviceReady();
         if (IsReady) Log.Info("Sound device ready");
         else Log.Info("No sound device; the game runs silent");

@@ -37,6 +37,11 @@ internal sealed class DesktopHost
         try
         {
             Start();
+            if (!SceneIsKnown(out var known))
+            {
+                Log.Error($"There is no scene named '{_o.Scene}'; the scenes are: {known}");
+                return 64;
+            }
             return _o.Headless ? RunHeadless() : RunWindowed();
         }
         catch (Exception e)
@@ -83,6 +88,21 @@ internal sealed class DesktopHost
             Pebblix.Game.Services.Ads.AdsSettings.AdModeOverride = ads;
         if (_o.Consent != null && Pebblix.Game.Services.Ads.AdsSettings.TryParseConsentMode(_o.Consent, out var consent))
             Pebblix.Game.Services.Ads.AdsSettings.ConsentModeOverride = consent;
+    }
+
+    /// <summary>A scene asked for on the command line must exist before a window opens for it.</summary>
+    bool SceneIsKnown(out string known)
+    {
+        known = null;
+        var name = _o.Scene;
+        if (name == null || string.Equals(name, Sandbox.SandboxScene.Name, StringComparison.OrdinalIgnoreCase)) return true;
+        if (SceneManager.IsRegistered(name) || ContentSystem.Exists("scenes/" + name + ".json")) return true;
+        var names = new SortedSet<string>(SceneManager.RegisteredNames, StringComparer.Ordinal);
+        var scenes = Path.Combine(ContentSystem.Root, "scenes");
+        if (Directory.Exists(scenes))
+            foreach (var f in Directory.GetFiles(scenes, "*.json")) names.Add(Path.GetFileNameWithoutExtension(f));
+        known = string.Join(", ", names);
+        return false;
     }
 
     void LoadFirstScene()

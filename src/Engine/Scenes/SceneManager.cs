@@ -31,6 +31,9 @@ public static class SceneManager
     public static void Register(string name, SceneSource source) => _sources[name] = source;
     public static void Register(string name, Action<Scene> build) => _sources[name] = (_, s) => { build(s); return Array.Empty<float>(); };
     public static bool Exists(string name) => _sources.ContainsKey(name) || DefaultSource != null;
+    /// <summary>True when <paramref name="name"/> has a source of its own (not just the content fallback).</summary>
+    public static bool IsRegistered(string name) => _sources.ContainsKey(name);
+    public static IEnumerable<string> RegisteredNames => _sources.Keys;
 
     static SceneSource SourceFor(string name)
     {

@@ -29,12 +29,24 @@ public sealed class GameData
 
     // ----- level -----
 
-    public int GetCurrentLevel() => _currentLevel.GetValue();
-    public void SetCurrentLevel(int level) => _currentLevel.SetValue(level);
+    /// <summary>
+    /// A level chosen for this run only (the command line's --level): the game plays from it and moves
+    /// on from it while the save keeps the player's own level. Null plays the saved level.
+    /// </summary>
+    public static int? SessionLevel;
+
+    public int GetCurrentLevel() => SessionLevel ?? _currentLevel.GetValue();
+
+    public void SetCurrentLevel(int level)
+    {
+        if (SessionLevel != null) SessionLevel = Math.Max(0, level);
+        else _currentLevel.SetValue(level);
+    }
+
     public void IncreaseCurrentLevel(int amount) => SetCurrentLevel(GetCurrentLevel() + amount);
 
-    /// <summary>The stored level index without a <see cref="GameData"/> (boot screens read it early).</summary>
-    public static int GetCurrentLevelStatic() => StoredIntValue.LoadInt(KeyCurrentLevel, 0);
+    /// <summary>The level index without a <see cref="GameData"/> (boot screens read it early).</summary>
+    public static int GetCurrentLevelStatic() => SessionLevel ?? StoredIntValue.LoadInt(KeyCurrentLevel, 0);
 
     // ----- stars (no bound: callers check before spending) -----
 

@@ -15,7 +15,8 @@ public sealed class AutoplayArgs
     public string Out;
 
     public const string Usage = """
-          --level N              build level N (0-based) instead of the saved one; with --autoplay, play it
+          --level N              play from level N (0-based) this run; the save keeps its own level;
+                                 with --autoplay, the built-in digger plays it
           --autoplay             start play without a tap and let the built-in digger dig; with --headless,
                                  print one JSON line with the outcome and frame costs, then exit
           --report FROM-TO       play levels FROM..TO headless with the built-in digger, several processes at a
