@@ -9,8 +9,9 @@ namespace Pebblix.Game.Services;
 
 /// <summary>
 /// Escape on the desktop works like a phone's back button: while a level is played it opens the
-/// quit panel (or closes it again); on the start screen it asks whether to quit the game, and a
-/// second Escape takes the question back.
+/// quit panel (or closes it again); on the win screen it continues, on the game-over panel it goes
+/// home, an open chest closes; on the start screen it asks whether to quit the game, and a second
+/// Escape takes the question back.
 /// </summary>
 public class DesktopShortcuts : Component
 {
@@ -40,8 +41,12 @@ public class DesktopShortcuts : Component
         var gm = GameManager.Instance;
         var ui = gm.uiManager;
         if (!ui.IsAlive()) return;
+        if (ui.winUIController.IsAlive()) { ui.winUIController.HandleBackKey(); return; }
+        if (ui.infoPanel.IsAlive() && ui.infoPanel.IsShown) { ui.infoPanel.HidePanel(); return; }
+        var chest = gm.ChestRewardManager.IsAlive() ? gm.ChestRewardManager.chestOpeningPanelInstance : null;
+        if (chest.IsAlive() && !chest._closing) { chest.ClosePanel(); return; }
         if (ui.gameUIController.IsAlive() && ui.gameUIController.HandleBackKey()) return;
-        // The win screen, the game-over panel and level swaps keep Escape to themselves.
+        // Level swaps keep Escape to themselves.
         if (gm.GameStarted || gm.isProcessingLevelCompleted) return;
         if (UIFader.Instance.IsCovering) return;
         _quitQuestion = ui.ShowConfirmation(QuitTitle, QuitMessage, QuitLabel, StayLabel, Quit);

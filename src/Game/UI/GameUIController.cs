@@ -120,7 +120,8 @@ public class GameUIController : Component
     public bool HandleBackKey()
     {
         if (IsQuitPanelOpen) { _quitPanel.ButtonContinueClicked(); return true; }
-        if (IsGameOverPanelOpen) return true;
+        // Back from a lost level is the panel's way home.
+        if (IsGameOverPanelOpen) { _gameOverPanel.ButtonQuitClicked(); return true; }
         var gm = GameManager.Instance;
         if (!gm.GameStarted || gm.isProcessingLevelCompleted || !_gameUIShown) return false;
         PressedRestart();

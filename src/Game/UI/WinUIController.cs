@@ -81,6 +81,7 @@ public class WinUIController : Component
         if (continueButtonAnim.IsAlive()) continueButtonAnim.OutInmediate();
         foreach (var r in new[] { starLRT, starMRT, starRRT }) if (r.IsAlive()) r.SceneObject.SetActive(true);
         _hasPressedContinue = false;
+        ContinueOffered = false;
         StarsLanded = 0;
         if (levelText.IsAlive())
         {
@@ -129,6 +130,7 @@ public class WinUIController : Component
         yield return Wait.Seconds(1f);
 
         if (continueButtonAnim.IsAlive()) continueButtonAnim.DoInAnim(false);
+        ContinueOffered = true;
     }
 
     void AppearStar(AudioSource sound, UIAnimator anim, UIRect rect, WinStarAnimation part)
@@ -168,6 +170,15 @@ public class WinUIController : Component
         if (part.IsAlive()) part.DoParticleAnimLoop();
         if (rect.IsAlive()) rect.Transform.PunchScale(new Vector3(-0.1f), 1f, 1, 1f);
         if (part == starLPart) IdlePulse?.Invoke();
+    }
+
+    /// <summary>The continue button has been shown; before that the stars are still arriving.</summary>
+    public bool ContinueOffered { get; private set; }
+
+    /// <summary>The back key on the win screen: the one way on is continue, once it is offered.</summary>
+    public void HandleBackKey()
+    {
+        if (ContinueOffered && !_hasPressedContinue) ContinueButton();
     }
 
     public void ContinueButton()

@@ -64,3 +64,49 @@ public class DesktopShortcutsTests
         finally { App.QuitRequested = false; }
     }
 }
+
+public class BackKeyOnEveryScreenTests
+{
+    [Fact]
+    public void EscapeContinuesFromTheWinScreen_OnceContinueIsOffered()
+    {
+        using var w = new Pebblix.Game.Tests.UI.ScreensWorld();
+        w.StartPlaying();
+        int level = w.Data.GetCurrentLevel();
+        w.Finish(2);
+        var ui = w.UI;
+        Assert.True(w.Host.StepUntil(() => ui.winUIController.IsAlive(), 120));
+
+        // The stars are still arriving: nothing to go back to yet.
+        w.Host.PressKey(Key.Escape);
+        Assert.False(ui.winUIController._hasPressedContinue);
+
+        Assert.True(w.Host.StepUntil(() => ui.winUIController.ContinueOffered, 10 * 60));
+        w.Host.PressKey(Key.Escape);
+        Assert.True(w.Host.StepUntil(() => w.Data.GetCurrentLevel() == level + 1, 5 * 60), "Escape continues to the next level");
+        Assert.Equal(2, w.Data.GetCurrentStars());
+    }
+
+    [Fact]
+    public void EscapeGoesHomeFromTheGameOverPanel_AndClosesTheInfoPanel()
+    {
+        using var w = new Pebblix.Game.Tests.UI.ScreensWorld();
+        w.StartPlaying();
+        w.Finish(0);
+        var game = w.UI.gameUIController;
+        Assert.True(game.IsGameOverPanelOpen);
+        w.Host.StepSeconds(0.6f);
+        w.Host.PressKey(Key.Escape);
+        Assert.False(game.IsGameOverPanelOpen);
+        Assert.True(w.Host.StepUntil(() => !w.GM.GameStarted && w.UI.gamePageController.TapAreaOn, 5 * 60), "back on the start screen");
+        Assert.Equal(4, w.Data.GetCurrentHearts());
+
+        w.Host.StepSeconds(1f);
+        w.UI.OpenInfoPanel();
+        w.Host.StepSeconds(0.6f);
+        Assert.True(w.UI.infoPanel.IsShown);
+        w.Host.PressKey(Key.Escape);
+        Assert.False(w.UI.infoPanel.IsShown);
+        Assert.Null(w.Host.Scene.FindComponentOfType<DesktopShortcuts>().QuitQuestion);
+    }
+}
