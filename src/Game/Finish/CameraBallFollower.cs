@@ -78,8 +78,18 @@ public class CameraBallFollower : Component
 
     public void ResetYOffset() => yOffset = defaultYOffset;
 
-    protected override void LateUpdate()
+    int _movedInFrame = -1;
+
+    protected override void LateUpdate() => MoveThisFrame();
+
+    /// <summary>
+    /// The view's move for this frame, made at most once. The dig calls it before it turns touches into
+    /// cuts, so a cut is made with the camera the frame is drawn with and lands under the finger.
+    /// </summary>
+    public void MoveThisFrame()
     {
+        if (_movedInFrame == Time.FrameCount) return;
+        _movedInFrame = Time.FrameCount;
         ReadPointer(out bool wentDown, out bool wentUp, out bool held, out var position);
         if (wentDown && !GroundController.IsPointerOverUIObject(position)) timeToStartMoving = HoldTimeToStartMoving;
         if (wentUp && !GroundController.IsPointerOverUIObject(position)) timeToStartMoving = 0f;

@@ -279,6 +279,7 @@ public class GroundController : Component
     protected override void Update()
     {
         if (!PowerUpController.Instance.AllowDigging) return;
+        if (Input.TouchCount > 0) CameraBallFollower.Current?.MoveThisFrame();
         HandleInput();
         UpdateDrag();
     }
