@@ -279,7 +279,11 @@ public class GroundController : Component
     protected override void Update()
     {
         if (!PowerUpController.Instance.AllowDigging) return;
-        if (Input.TouchCount > 0) CameraBallFollower.Current?.MoveThisFrame();
+        if (Input.TouchCount > 0)
+        {
+            var view = CameraBallFollower.Current;
+            if (view.IsAlive() && view.IsActiveAndEnabled) view.MoveThisFrame();
+        }
         HandleInput();
         UpdateDrag();
     }
