@@ -63,6 +63,9 @@ public class GameManager : Component
     /// <summary>The loader could not build the current level; a tap on the start screen skips it.</summary>
     public bool CurrentLevelFailed { get; private set; }
 
+    /// <summary>Until the first win a level is played (and played again) without spending a heart.</summary>
+    public bool ReplayIsFree => Data.IsFirstBoot();
+
     /// <summary>The heart maximum a win may top up to.</summary>
     public int MaxLives => LivesController.IsAlive() ? LivesController.MaxLives : DefaultMaxLives;
 
@@ -269,13 +272,26 @@ public class GameManager : Component
 
     public void RestartClicked() => StartRoutine(RestartLevelCR());
 
-    IEnumerator RestartLevelCR() => ReloadLevelCR(() => UI?.RestartUI());
+    IEnumerator RestartLevelCR() => ReloadLevelCR(() => ReplayOr(() => UI?.RestartUI()));
+
+    // Until the first win a level comes back straight into play, without the start screen's heart, as at launch.
+    void ReplayOr(Action startScreen)
+    {
+        if (!ReplayIsFree) { startScreen?.Invoke(); return; }
+        SendProgression(ProgressionKind.Start);
+        UI?.ImmediatePlay();
+    }
 
     public void QuickRestartLevel() => StartRoutine(QuickRestartLevelCR());
 
     IEnumerator QuickRestartLevelCR()
     {
-        if (Data.GetCurrentHearts() > 0)
+        if (ReplayIsFree)
+        {
+            yield return Wait.Seconds(0.4f);
+            yield return ReloadLevelCR(() => ReplayOr(null));
+        }
+        else if (Data.GetCurrentHearts() > 0)
         {
             yield return Wait.Seconds(0.4f);
             yield return ReloadLevelCR(() => UI?.QuickRestart());

@@ -16,6 +16,11 @@ namespace Pebblix.Game.UI;
 /// </summary>
 public class GameUIController : Component
 {
+    /// <summary>What leaving costs, said on the quit panel: the next try spends a heart.</summary>
+    public const string QuitCostMessage = "Playing it again costs a heart.\nYou have {0} left.";
+    public const string QuitCostNoHeartsMessage = "Playing it again costs a heart.\nYours refill over time.";
+    public const string QuitFreeMessage = "You can come back and dig it again right away.";
+
     public List<IconAnimation> iconAnims = new();
     public IconAnimation restartButton;
     public IconAnimation continueButton;
@@ -100,6 +105,7 @@ public class GameUIController : Component
         var panel = MakePanel(quitPanelTemplate, "quit");
         if (panel == null) return;
         _quitPanel = panel;
+        if (panel.messageText.IsAlive()) panel.messageText.Value = QuitMessage();
         panel.OnQuitClicked.AddListener(() =>
         {
             _quitPanel = null;
@@ -149,6 +155,15 @@ public class GameUIController : Component
             _gameOverPanel = null;
             GameManager.Instance.QuickRestartLevel();
         });
+    }
+
+    /// <summary>The quit panel's line: whether coming back costs a heart, and how many are left.</summary>
+    public static string QuitMessage()
+    {
+        var gm = GameManager.Instance;
+        if (gm.ReplayIsFree) return QuitFreeMessage;
+        int hearts = gm.Data.GetCurrentHearts();
+        return hearts > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, QuitCostMessage, hearts) : QuitCostNoHeartsMessage;
     }
 
     public IEnumerator QuitLevelClicked()

@@ -94,7 +94,8 @@ public class UIManager : Component
 
     protected override void Start()
     {
-        if (gameUIController.IsAlive()) gameUIController.HideImmediate();
+        // A first launch's level may already have put its controls up.
+        if (gameUIController.IsAlive() && !gameUIController.IsGameUIShown) gameUIController.HideImmediate();
     }
 
     static GameManager GM => GameManager.Instance;
@@ -180,9 +181,11 @@ public class UIManager : Component
         SetPagesCatchTouches(false);
         HideBottomBarImmediate();
         if (gamePageController.IsAlive()) gamePageController.HideAllIconsImmediate();
-        if (gameUIController.IsAlive()) gameUIController.ShowFirstTimeUI();
+        if (gameUIController.IsAlive()) gameUIController.ShowGameUI();
         SetPagesActive(false);
         yield return Wait.Seconds(0.5f);
+        // A replay's level is built a frame after the old one goes; one that failed shows the start screen's skip.
+        if (!GM.CurrentLevel.IsAlive()) { RestartUI(); yield break; }
         GM.FinishedForcePlay();
     }
 
