@@ -60,6 +60,20 @@ public class Ball : Component
         set { if (View != null && value != null) View.Material = value; }
     }
 
+    /// <summary>The registry that holds this ball in play; set and cleared by it alone.</summary>
+    [NonSerialized] internal BallsManager InPlayWith;
+
+    LevelContext _context;
+
+    /// <summary>The level this ball plays in, found once.</summary>
+    LevelContext Context => _context is { IsAlive: true, Level: not null } ? _context : _context = LevelContext.Of(this);
+
+    // A destroyed ball is no longer in play, whoever destroyed it.
+    protected override void OnDestroy()
+    {
+        if (InPlayWith.IsAlive()) InPlayWith.RemoveBall(this);
+    }
+
     protected override void Awake()
     {
         ResetZPosition();
@@ -152,10 +166,10 @@ public class Ball : Component
     public void Activate()
     {
         currentState = BallState.Active;
-        var gm = GameManager.Instance;
-        BallsManager.Of(gm)?.AddBall(this);
-        SoundManager.Instance.PlayBallActivated();
-        var level = gm.CurrentLevel;
+        var context = Context;
+        context.AddBall(this);
+        context.Sounds.PlayBallActivated();
+        var level = context.Level;
         if (level.IsAlive() && !level.SceneObject.IsDestroyed) Transform.SetParent(level.Transform, true);
     }
 
@@ -195,7 +209,7 @@ public class Ball : Component
         if (delay > 0f) yield return Wait.Seconds(delay);
         Spawn1stParticleEffect(dir);
         Spawn2ndParticleEffect(dir);
-        SoundManager.Instance.PlayBallVirusDestroySound();
+        Context.Sounds.PlayBallVirusDestroySound();
         yield return Wait.Seconds(0.1f);
         RemoveFromPlay();
         SceneObject.Destroy(SceneObject);
@@ -203,8 +217,8 @@ public class Ball : Component
 
     void RemoveFromPlay()
     {
-        var gm = GameManager.Instance;
-        BallsManager.Of(gm)?.ActiveBalls.Remove(SceneObject);
+        if (InPlayWith.IsAlive()) InPlayWith.RemoveBall(this);
+        else Context.RemoveBall(this);
     }
 
     /// <summary>Tints an effect with this ball's splash colour.</summary>

@@ -23,6 +23,7 @@ public class BallSpawner : BallCountModifier, IDigTarget
     public Ball ballTemplate;
     public bool dontSpawnOnStart;
     Transform _parentTransform;
+    LevelContext _context;
     bool _subscribed;
 
     protected override void Awake()
@@ -42,7 +43,8 @@ public class BallSpawner : BallCountModifier, IDigTarget
     public void LevelStart()
     {
         if (!this.IsAlive() || SceneObject.IsPendingDestroy) return;
-        var level = GameManager.Instance.CurrentLevel;
+        _context = LevelContext.Of(this);
+        var level = _context.Level;
         _parentTransform = level.IsAlive() ? level.Transform : GetComponentInParent<Level>(true)?.Transform;
         if (ballTemplate == null)
         {
@@ -64,7 +66,7 @@ public class BallSpawner : BallCountModifier, IDigTarget
         if (material != null) ball.ActiveMaterial = material;
         ball.State = Ball.BallState.Active;
         ball.ResetZPosition();
-        BallsManager.Of(GameManager.Instance)?.AddBall(ball);
+        (_context ??= LevelContext.Of(this)).AddBall(ball);
         return ball;
     }
 

@@ -231,6 +231,7 @@ public class GameManager : Component
         if (!CurrentLevel.IsAlive()) return;
         isProcessingLevelCompleted = true;
         int stars = CurrentLevel.starsCollected;
+        CurrentLevel.Context.ReportLevelEnded(stars);
 
         if (stars <= 0)
         {
@@ -324,7 +325,7 @@ public class GameManager : Component
     {
         GameStarted = false;
         var balls = BallsManager.Of(this);
-        if (balls != null) balls.ActiveBalls.Clear();
+        if (balls != null) balls.Clear();
         var level = CurrentLevel;
         if (level.IsAlive())
         {

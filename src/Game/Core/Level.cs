@@ -43,6 +43,20 @@ public class Level : Component
     public bool forcedLevelComplete;
     [NonSerialized] public Transform heartTransform;
 
+    LevelContext _context;
+
+    /// <summary>What the level's elements reach it through: ground, balls in play, events, sounds.</summary>
+    public LevelContext Context
+    {
+        get
+        {
+            if (_context != null) return _context;
+            _context = new LevelContext(this);
+            _context.BallArrived += OnBallArrived;
+            return _context;
+        }
+    }
+
     /// <summary>True once the asleep watch has given up for this level (a ball moved during the re-check).</summary>
     public bool AsleepWatchEnded { get; private set; }
 
@@ -134,6 +148,13 @@ public class Level : Component
 
     public void RestartTimeToAutoFinish() => currentTimeToAutoFinish = 0f;
 
+    // Every arrival restarts the wait for the automatic finish.
+    void OnBallArrived(Ball ball)
+    {
+        _firstBallCollected = true;
+        RestartTimeToAutoFinish();
+    }
+
     /// <summary>For scene-set events: report a win after a short pause.</summary>
     public void AllStarsCompleted() => GameManager.Instance.ProcessLevelCompleted(2f);
 
@@ -178,18 +199,21 @@ public class Level : Component
             _star1Collected = true;
             Log.Info("1 star!");
             starsCollected = 1;
+            Context.ReportStarReached(1);
         }
         if (!_star2Collected && BallsInBucket >= ballsTo2Star)
         {
             _star2Collected = true;
             Log.Info("2 stars!");
             starsCollected = 2;
+            Context.ReportStarReached(2);
         }
         if (!_star3Collected && BallsInBucket >= ballsTo3Star)
         {
             _star3Collected = true;
             Log.Info("3 stars!");
             starsCollected = 3;
+            Context.ReportStarReached(3);
         }
 
         if (counterUpdateCurrentTime <= 0f)
@@ -243,7 +267,7 @@ public class Level : Component
     /// <summary>True when no ball in play that is awake and simulated moves faster than 0.01.</summary>
     public bool CheckAllSleeping()
     {
-        var manager = BallsManager.Of(GameManager.Instance);
+        var manager = Context.Balls;
         if (manager == null) return true;
         foreach (var pair in manager.ActiveBalls)
         {

@@ -22,6 +22,11 @@ public class BallsCounter : Component, IDigTarget
 
     public int BallsCount => BallsInZone.Count;
 
+    LevelContext _context;
+
+    /// <summary>The bucket stands outside its level's tree: the running level's context, found once per level.</summary>
+    LevelContext Context => _context is { IsAlive: true, Level: not null } ? _context : _context = LevelContext.Of(this);
+
     protected override void Awake()
     {
         if (!endLevelMachine.IsAlive()) endLevelMachine = GetComponentInChildren<EndLevelMachine>(true);
@@ -41,12 +46,7 @@ public class BallsCounter : Component, IDigTarget
         var ball = Ball.Of(other);
         if (ball == null || BallsInZone.Contains(ball.SceneObject)) return;
 
-        var level = GameManager.Instance.CurrentLevel;
-        if (level.IsAlive())
-        {
-            if (BallsInZone.Count == 0) level._firstBallCollected = true;
-            level.RestartTimeToAutoFinish();
-        }
+        var context = Context;
 
         int layer = LayerMask.NameToLayer(BallInFinishLayer);
         if (layer >= 0) ball.SceneObject.Layer = layer;
@@ -55,6 +55,7 @@ public class BallsCounter : Component, IDigTarget
         if (body != null) body.CollisionDetection = CollisionDetectionMode2D.Continuous;
 
         BallsInZone.Add(ball.SceneObject);
+        context.ReportBallArrived(ball);
         if (endLevelMachine.IsAlive())
         {
             endLevelMachine.ballsCaptured.Add(ball.SceneObject);

@@ -62,7 +62,7 @@ public class CameraBallFollower : Component
     }
 
     /// <summary>Aims at the lowest of the balls (plus the offset); no balls leave the target as it was.</summary>
-    public void MoveToLastBall(Dictionary<SceneObject, Ball> balls)
+    public void MoveToLastBall(IReadOnlyDictionary<SceneObject, Ball> balls)
     {
         if (balls == null || balls.Count == 0) return;
         float lowest = float.PositiveInfinity;

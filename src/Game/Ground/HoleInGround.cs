@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Game.Core;
 using Pebblix.Engine.Scenes;
 
 namespace Pebblix.Game.Ground;
@@ -12,7 +13,7 @@ public class HoleInGround : Component
 
     protected override void Start()
     {
-        var controller = GroundController.Current;
+        var controller = LevelContext.Of(this).Ground;
         if (controller == null)
         {
             Engine.Logging.Log.Warning($"HoleInGround '{Name}' found no ground to cut");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Game.Core;
 using Pebblix.Engine.Scenes;
 
 namespace Pebblix.Game.Ground;
@@ -17,7 +18,7 @@ public class LineHoleInGround : Component
     {
         if (skipFrames == 0)
         {
-            var controller = GroundController.Current;
+            var controller = LevelContext.Of(this).Ground;
             if (controller != null)
             {
                 var p = Transform.Position;

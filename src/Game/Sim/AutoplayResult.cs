@@ -13,6 +13,8 @@ public sealed class AutoplayResult
     [JsonPropertyName("stars")] public int Stars { get; set; }
     /// <summary>"win", "fail", "timeout" (no outcome within the frame limit) or "no-level".</summary>
     [JsonPropertyName("outcome")] public string Outcome { get; set; } = "timeout";
+    /// <summary>Balls that hazards took out of play.</summary>
+    [JsonPropertyName("ballsDestroyed")] public int BallsDestroyed { get; set; }
     [JsonPropertyName("frames")] public int Frames { get; set; }
     [JsonPropertyName("p50Ms")] public double P50Ms { get; set; }
     [JsonPropertyName("p99Ms")] public double P99Ms { get; set; }

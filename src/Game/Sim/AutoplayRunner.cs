@@ -75,6 +75,7 @@ public sealed class AutoplayRunner
             result.TotalBalls = level.TotalBallsOnLevel;
             result.BallsInBucket = level.FinishBucket.IsAlive() ? level.FinishBucket.BallsCount : 0;
             result.Stars = level.starsCollected;
+            result.BallsDestroyed = level.Context.BallsDestroyedByHazards;
         }
         result.Outcome = !level.IsAlive() ? "no-level" : !reported ? "timeout" : result.Stars > 0 ? "win" : "fail";
         result.Frames = frames;

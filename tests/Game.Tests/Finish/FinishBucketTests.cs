@@ -89,6 +89,8 @@ public class FinishBucketTests
         var b = MakeBucket(w);
         var ball = Drop(w, "ball", 0f);
         w.Manager.AddBall(ball);
+        var arrivals = new List<Ball>();
+        w.Level.Context.BallArrived += arrivals.Add;
         Assert.False(w.Level._firstBallCollected);
         Assert.True(w.Host.StepUntil(() => b.Counter.BallsCount == 1, 60));
         Assert.True(w.Level._firstBallCollected);
@@ -103,6 +105,7 @@ public class FinishBucketTests
         w.Host.StepSeconds(0.5f);
         Assert.Equal(1, b.Counter.BallsCount);
         Assert.Single(b.Machine.ballsCaptured);
+        Assert.Equal(new[] { ball }, arrivals); // the level hears of each arrival once
         Assert.True(w.Manager.ActiveBalls.ContainsKey(ball.SceneObject)); // captured balls stay in play
 
         // Bodies that are not balls are not counted.

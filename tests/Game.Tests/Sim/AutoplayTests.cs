@@ -69,7 +69,7 @@ public class AutoplayTests
     [Fact]
     public void TheResultIsOneJsonLineWithEveryField()
     {
-        var r = new AutoplayResult { Level = 12, Config = "Auto:1:50", TotalBalls = 40, BallsInBucket = 33, Stars = 3, Outcome = "win", Frames = 1200, P50Ms = 1.25, P99Ms = 3.5 };
+        var r = new AutoplayResult { Level = 12, Config = "Auto:1:50", TotalBalls = 40, BallsInBucket = 33, Stars = 3, BallsDestroyed = 4, Outcome = "win", Frames = 1200, P50Ms = 1.25, P99Ms = 3.5 };
         var json = r.ToJson();
         Assert.DoesNotContain('\n', json);
         using var doc = JsonDocument.Parse(json);
@@ -79,6 +79,7 @@ public class AutoplayTests
         Assert.Equal(40, root.GetProperty("totalBalls").GetInt32());
         Assert.Equal(33, root.GetProperty("ballsInBucket").GetInt32());
         Assert.Equal(3, root.GetProperty("stars").GetInt32());
+        Assert.Equal(4, root.GetProperty("ballsDestroyed").GetInt32());
         Assert.Equal("win", root.GetProperty("outcome").GetString());
         Assert.Equal(1200, root.GetProperty("frames").GetInt32());
         Assert.Equal(1.25, root.GetProperty("p50Ms").GetDouble());
