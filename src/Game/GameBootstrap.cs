@@ -13,5 +13,7 @@ public static class GameBootstrap
         Services.GameSounds.Register();
         Balls.BallSounds.Register();
         Balls.BallsScene.Register();
+        PowerUps.PowerUpSounds.Register();
+        PowerUps.PowerUpTextures.Register();
     }
 }

@@ -1,25 +1,474 @@
+using System.Numerics;
+using Pebblix.Engine.Audio;
+using Pebblix.Engine.Content;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Input;
+using Pebblix.Engine.Logging;
+using Pebblix.Engine.Physics;
+using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Signals;
+using Pebblix.Engine.Tweens;
+using Pebblix.Engine.UI;
+using Pebblix.Game.Balls;
+using Pebblix.Game.Core;
+using Pebblix.Game.Economy;
+using Pebblix.Game.Ground;
+using Pebblix.Game.UI;
+using Plane = Pebblix.Engine.Rendering.Plane;
 
 namespace Pebblix.Game.PowerUps;
 
 /// <summary>
-/// Which power-up the player has selected. The dig input asks <see cref="AllowDigging"/> every
-/// frame: while the fireball is being aimed, touches must not dig.
+/// The selected power-up and its effect. Selecting one spends a unit at once; the fireball is aimed
+/// under the finger and fired where it lifts, duplicate balls clones every ball in play once, and the
+/// magnet pulls the balls toward the finger until its time is up. A marker under the finger shows
+/// where the fireball or the magnet acts. The dig input asks <see cref="AllowDigging"/> every frame.
+///
+/// Creation: takes the main camera; a controller made on demand loads its authored set-up.
+/// Every frame: runs the state of the selected power-up; a level that ends takes the power-up with it.
 /// </summary>
 public class PowerUpController : Component
 {
+    public const string NoneLeftMessage = "Keep playing to get this Power Up";
+    public const string SetUpTemplate = "powerups/PowerUpController";
+
+    /// <summary>Markers float this far in front of the ground, toward the camera.</summary>
+    public const float MarkerDepth = -0.254f;
+    public const float FireballFlightTime = 1.2f;
+
     static PowerUpController _instance;
     public static PowerUpController Instance => SceneSingleton.Resolve(ref _instance);
 
+    static PowerUpController()
+    {
+        PowerUpSounds.Register();
+        PowerUpTextures.Register();
+    }
+
+    public Fireball fireballTemplate;
+    public Transform fireballPreviewTemplate;
+    public Transform magnetPreviewTemplate;
+    public AudioSource previewFireballTapSound;
+    public AudioSource launchFireballSound;
+    public AudioSource duplicateBallsSound;
+    public AudioSource activateMagnetSound;
+    public PowerUpButton[] powerUpButtons = Array.Empty<PowerUpButton>();
+    public float magnetDuration = 10f;
+    public Image magnetFillDuration;
+    public float MagnetForce = 50f;
+    /// <summary>Impulse that sends a ball and its clone apart, each the opposite way.</summary>
+    public float duplicateSeparationImpulse = 0.4f;
+    public Plane plane = new(new Vector3(0f, 0f, -1f), 0f);
+
+    Transform _fireballPreviewInstance;
+    Transform _magnetPreviewInstance;
     PowerUpType _currentPU = PowerUpType.NONE;
+    float _magnetStartTime;
+    Camera _cameraRef;
+    GameManager _gameManager;
+    GameData _looseData;
 
     public PowerUpType CurrentPowerUp => _currentPU;
+    public Transform FireballPreview => _fireballPreviewInstance;
+    public Transform MagnetPreview => _magnetPreviewInstance;
+    /// <summary>Game time at which the running magnet began.</summary>
+    public float magnetStartTime => _magnetStartTime;
 
     /// <summary>True unless the fireball is selected; magnet and duplicate balls leave digging on.</summary>
     public bool AllowDigging => _currentPU != PowerUpType.FIREBALL;
 
     public bool IsInPowerUpMode => _currentPU != PowerUpType.NONE;
 
-    /// <summary>Changes the selection (NONE clears it).</summary>
-    public void SelectPowerUp(PowerUpType type) => _currentPU = type;
+    // Found, not created: a scene without a game manager (a test of the dig input) has no level to end.
+    GameManager Manager => _gameManager.IsAlive() ? _gameManager : _gameManager = FindAnyOfType<GameManager>(true);
+
+    // The store is the only truth, so a data object of our own agrees with the game manager's.
+    GameData Data => Manager?.Data ?? (_looseData ??= new GameData());
+
+    protected override void Awake()
+    {
+        _cameraRef = Camera.Main;
+        powerUpButtons ??= Array.Empty<PowerUpButton>();
+        if (fireballTemplate == null && fireballPreviewTemplate == null && magnetPreviewTemplate == null) TakeAuthoredSetUp();
+        if (magnetFillDuration.IsAlive()) magnetFillDuration.FillAmount = 0f;
+        Signals.Get<LevelSpawned>().AddListener(EndPowerUp);
+    }
+
+    protected override void OnDestroy()
+    {
+        Signals.Get<LevelSpawned>().RemoveListener(EndPowerUp);
+        if (_instance == this) _instance = null;
+    }
+
+    // A controller made on demand (a scene without one) still fires real fireballs and shows real markers.
+    void TakeAuthoredSetUp()
+    {
+        if (!Templates.Exists(SetUpTemplate)) return;
+        if (!Templates.TryLoad<PowerUpController>(SetUpTemplate, out var authored, out var error))
+        {
+            Log.Warning("Power-up set-up couldn't be read: " + error);
+            return;
+        }
+        fireballTemplate = authored.fireballTemplate;
+        fireballPreviewTemplate = authored.fireballPreviewTemplate;
+        magnetPreviewTemplate = authored.magnetPreviewTemplate;
+        magnetDuration = authored.magnetDuration;
+        MagnetForce = authored.MagnetForce;
+        duplicateSeparationImpulse = authored.duplicateSeparationImpulse;
+    }
+
+    // ----- selection -----
+
+    public void SelectPowerUp(PowerUpType type)
+    {
+        if (type == PowerUpType.NONE)
+        {
+            _currentPU = PowerUpType.NONE;
+            if (magnetFillDuration.IsAlive()) magnetFillDuration.FillAmount = 0f;
+            RefreshButtons();
+            return;
+        }
+
+        var data = Data;
+        int count = data.GetPowerupCount(type);
+        if (count <= 0)
+        {
+            PopupTextController.Instance.CreatePopupText(NoneLeftMessage, 1f, GeneralUtils.BtnPosToFloat(0.1f));
+            return;
+        }
+        data.SetPowerupCount(type, count - 1);
+        HandlePowerUpSelected(type);
+        _currentPU = type;
+        RefreshButtons();
+    }
+
+    void RefreshButtons()
+    {
+        foreach (var button in powerUpButtons)
+        {
+            if (!button.IsAlive()) continue;
+            button.isEnabled = button.Type == _currentPU;
+            button.UpdateVisual();
+        }
+    }
+
+    // Runs while the previous selection is still current.
+    void HandlePowerUpSelected(PowerUpType type)
+    {
+        switch (type)
+        {
+            case PowerUpType.MAGNET:
+                if (_currentPU == PowerUpType.MAGNET) return;
+                _magnetStartTime = Time.GameTime;
+                if (magnetFillDuration.IsAlive()) magnetFillDuration.FillAmount = 1f;
+                activateMagnetSound.PlayClipOnce();
+                DestroyFireballPreview();
+                break;
+            case PowerUpType.DUPLICATE_BALLS:
+                DestroyMagnetPreview();
+                DestroyFireballPreview();
+                if (magnetFillDuration.IsAlive()) magnetFillDuration.FillAmount = 0f;
+                break;
+            case PowerUpType.FIREBALL:
+                DestroyMagnetPreview();
+                if (magnetFillDuration.IsAlive()) magnetFillDuration.FillAmount = 0f;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Ends whatever is selected, markers and all: a new level starts without a power-up, and a level
+    /// that is over takes its running power-up with it (the unit stays spent).
+    /// </summary>
+    public void EndPowerUp()
+    {
+        DestroyMagnetPreview();
+        DestroyFireballPreview();
+        if (_currentPU != PowerUpType.NONE) SelectPowerUp(PowerUpType.NONE);
+    }
+
+    // ----- markers -----
+
+    public void DestroyFireballPreview()
+    {
+        if (!ShrinkAway(ref _fireballPreviewInstance)) return;
+        SelectPowerUp(PowerUpType.NONE);
+    }
+
+    public void DestroyMagnetPreview() => ShrinkAway(ref _magnetPreviewInstance);
+
+    static bool ShrinkAway(ref Transform marker)
+    {
+        if (!marker.IsAlive() || marker.SceneObject.IsPendingDestroy)
+        {
+            marker = null;
+            return false;
+        }
+        var t = marker;
+        marker = null;
+        Tweens.Kill(t);
+        t.TweenScale(Vector3.Zero, 0.3f).SetEase(Ease.InCubic);
+        SceneObject.Destroy(t.SceneObject, 0.31f);
+        return true;
+    }
+
+    Transform ShowMarker(Transform template, AudioSource sound)
+    {
+        if (template == null) return null;
+        var marker = Templates.Instantiate(template);
+        var full = template.LocalScale;
+        marker.LocalScale = new Vector3(0.4f);
+        marker.TweenScale(full, 0.2f).SetEase(Ease.InCubic).OnComplete(() =>
+        {
+            if (!marker.IsAlive()) return;
+            marker.PunchScale(new Vector3(0.2f), 0.3f, 8, 1f).OnComplete(() =>
+            {
+                if (!marker.IsAlive()) return;
+                // Keeps pulsing while it lives: a pause, then the same punch again.
+                Tweens.Sequence()
+                    .AppendInterval(1f)
+                    .Append(marker.PunchScale(new Vector3(0.2f), 0.3f, 8, 1f))
+                    .SetLoops(-1, LoopType.Restart)
+                    .SetTarget(marker);
+            });
+        });
+        sound.PlayClipOnce();
+        return marker;
+    }
+
+    static void Place(Transform marker, Vector2 groundPoint)
+    {
+        if (marker.IsAlive()) marker.Position = new Vector3(groundPoint.X, groundPoint.Y, MarkerDepth);
+    }
+
+    // ----- every frame -----
+
+    protected override void Update()
+    {
+        if (IsInPowerUpMode && Manager is { isProcessingLevelCompleted: true })
+        {
+            EndPowerUp();
+            return;
+        }
+        switch (_currentPU)
+        {
+            case PowerUpType.FIREBALL: FireballState(); break;
+            case PowerUpType.DUPLICATE_BALLS: DuplicateBallsState(); break;
+            case PowerUpType.MAGNET: MagnetState(); break;
+        }
+    }
+
+    void FireballState()
+    {
+        if (Input.TouchCount == 0) return;
+        var touch = Input.GetTouch(0);
+        var point = ScreenToWorldPoint(touch.Position);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+            case TouchPhase.Moved:
+                if (GroundController.IsPointerOverUIObject(touch.Position)) return;
+                if (!_fireballPreviewInstance.IsAlive()) _fireballPreviewInstance = ShowMarker(fireballPreviewTemplate, previewFireballTapSound);
+                Place(_fireballPreviewInstance, point);
+                break;
+            case TouchPhase.Ended:
+                // Lifted over a button or not, the fireball goes where the finger left the screen.
+                if (!_fireballPreviewInstance.IsAlive()) return;
+                LaunchFireball(point);
+                launchFireballSound.PlayClipOnce();
+                DestroyFireballPreview();
+                break;
+        }
+    }
+
+    void DuplicateBallsState()
+    {
+        duplicateBallsSound.PlayClipOnce();
+        var balls = BallsManager.Of(Manager);
+        if (balls != null) DuplicateAll(balls);
+        SelectPowerUp(PowerUpType.NONE);
+    }
+
+    void DuplicateAll(BallsManager balls)
+    {
+        var sources = balls.ActiveBalls;
+        var clones = new Ball[sources.Count];
+        var taken = new List<(Vector2 at, float radius)>(sources.Count * 2);
+        foreach (var ball in sources.Values)
+            if (ball.IsAlive()) taken.Add((ball.Body?.Position ?? Flat(ball.Transform.Position), RadiusOf(ball)));
+
+        int made = 0;
+        var palette = BallsMaterialManager.Instance;
+        // The map is only read here; the clones join it after the walk.
+        foreach (var ball in sources.Values)
+        {
+            if (!ball.IsAlive() || ball.IsPendingDestroy || ball.ComesFromDuplication) continue;
+            var clone = Clone(ball, taken);
+            var material = palette.GetMaterialForBall();
+            if (material != null) clone.ActiveMaterial = material;
+            clone.ComesFromDuplication = true;
+            clones[made++] = clone;
+        }
+        for (int i = 0; i < clones.Length && clones[i] != null; i++) balls.AddBall(clones[i]);
+    }
+
+    Ball Clone(Ball source, List<(Vector2 at, float radius)> taken)
+    {
+        var t = source.Transform;
+        var body = source.Body;
+        var from = body?.Position ?? Flat(t.Position);
+        float radius = RadiusOf(source);
+        var velocity = body?.Velocity ?? Vector2.Zero;
+        var dir = FreeDirection(source, from, radius, velocity, taken, out bool free);
+        // With no free room next to it the clone starts half overlapping, so the solver parts them along dir.
+        var at = from + dir * (free ? 2f * radius + 0.01f : radius);
+        taken.Add((at, radius));
+
+        var clone = Templates.Instantiate(source, new Vector3(at.X, at.Y, t.Position.Z), t.Rotation, t.Parent);
+        var cloneBody = clone.Body;
+        if (cloneBody != null)
+        {
+            cloneBody.Velocity = velocity;
+            cloneBody.AddForce(dir * duplicateSeparationImpulse, ForceMode2D.Impulse);
+        }
+        body?.AddForce(-dir * duplicateSeparationImpulse, ForceMode2D.Impulse);
+        return clone;
+    }
+
+    static readonly Vector2[] Around =
+    {
+        new(0f, 1f), new(1f, 0f), new(-1f, 0f), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f),
+        new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f), new(0f, -1f),
+    };
+
+    // Beside the ball, across its path first (so the pair spreads instead of queueing), where neither
+    // the ground, another body nor a clone of this pass is in the way.
+    static Vector2 FreeDirection(Ball source, Vector2 from, float radius, Vector2 velocity, List<(Vector2 at, float radius)> taken, out bool free)
+    {
+        free = true;
+        if (velocity.LengthSquared() > 0.01f)
+        {
+            var across = Vector2.Normalize(new Vector2(-velocity.Y, velocity.X));
+            if (IsFree(source, from + across * (2f * radius + 0.01f), radius, taken)) return across;
+            if (IsFree(source, from - across * (2f * radius + 0.01f), radius, taken)) return -across;
+        }
+        foreach (var dir in Around)
+            if (IsFree(source, from + dir * (2f * radius + 0.01f), radius, taken)) return dir;
+        free = false;
+        return Vector2.UnitY;
+    }
+
+    static bool IsFree(Ball source, Vector2 at, float radius, List<(Vector2 at, float radius)> taken)
+    {
+        foreach (var (p, r) in taken)
+            if (Vector2.Distance(p, at) < radius + r) return false;
+        foreach (var c in Physics2D.OverlapCircleAll(at, radius * 0.95f))
+        {
+            if (c.IsTrigger || c.SceneObject == source.SceneObject) continue;
+            return false;
+        }
+        return true;
+    }
+
+    static float RadiusOf(Ball ball)
+    {
+        var circle = ball.GetComponent<CircleCollider2D>();
+        var s = ball.Transform.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        return (circle != null ? circle.Radius : 0.5f) * scale;
+    }
+
+    static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+
+    void MagnetState()
+    {
+        float elapsed = Time.GameTime - _magnetStartTime;
+        if (elapsed > magnetDuration)
+        {
+            SelectPowerUp(PowerUpType.NONE);
+            DestroyMagnetPreview();
+            return;
+        }
+        if (magnetFillDuration.IsAlive()) magnetFillDuration.FillAmount = 1f - elapsed / magnetDuration;
+
+        if (Input.TouchCount == 0) return;
+        var touch = Input.GetTouch(0);
+        var point = ScreenToWorldPoint(touch.Position);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+                if (GroundController.IsPointerOverUIObject(touch.Position)) return;
+                if (!_magnetPreviewInstance.IsAlive()) _magnetPreviewInstance = ShowMarker(magnetPreviewTemplate, activateMagnetSound);
+                Place(_magnetPreviewInstance, point);
+                Pull(point);
+                break;
+            case TouchPhase.Ended:
+                DestroyMagnetPreview();
+                break;
+        }
+    }
+
+    // A continuous force, once per rendered frame, toward the finger.
+    void Pull(Vector2 toward)
+    {
+        var balls = BallsManager.Of(Manager);
+        if (balls == null) return;
+        foreach (var ball in balls.ActiveBalls.Values)
+        {
+            if (!ball.IsAlive()) continue;
+            var body = ball.Body;
+            if (body == null) continue;
+            var d = toward - Flat(ball.Transform.Position);
+            if (d.LengthSquared() < 1e-8f) continue;
+            body.AddForce(Vector2.Normalize(d) * MagnetForce, ForceMode2D.Force);
+        }
+    }
+
+    // ----- fireball -----
+
+    public void InstantiatePowerUp(PowerUpType type, Vector2 finalPos)
+    {
+        if (type == PowerUpType.FIREBALL) LaunchFireball(finalPos);
+    }
+
+    public void LaunchFireball(Vector2 finalPos)
+    {
+        if (fireballTemplate == null)
+        {
+            Log.Warning("The power-up controller has no fireball template; nothing is launched");
+            return;
+        }
+        var cam = MainCamera;
+        var c = cam != null ? cam.Transform.Position : new Vector3(finalPos.X, finalPos.Y, -12f);
+        var up = cam != null ? cam.Transform.Up : Vector3.UnitY;
+        var forward = cam != null ? cam.Transform.Forward : Vector3.UnitZ;
+        var fireball = Templates.Instantiate(fireballTemplate, c, Quaternion.Identity);
+        fireball.Init(c - 2f * up + 2f * forward, new Vector3(finalPos.X, finalPos.Y, 0f), FireballFlightTime);
+        fireball.Launch();
+    }
+
+    Camera MainCamera
+    {
+        get
+        {
+            if (!_cameraRef.IsAlive() || !_cameraRef.IsActiveAndEnabled) _cameraRef = Camera.Main;
+            return _cameraRef;
+        }
+    }
+
+    /// <summary>The screen point's place on the ground plane z = 0.</summary>
+    public Vector2 ScreenToWorldPoint(Vector2 screenPosition)
+    {
+        var cam = MainCamera;
+        if (cam == null) return screenPosition;
+        var ray = cam.ScreenPointToRay(screenPosition);
+        plane.Raycast(ray, out float enter);
+        var hit = ray.GetPoint(enter);
+        return new Vector2(hit.X, hit.Y);
+    }
+
+    public Vector2 ScreenToWorldPoint(Vector3 screenPosition) => ScreenToWorldPoint(new Vector2(screenPosition.X, screenPosition.Y));
 }
