@@ -3,10 +3,12 @@ using System.Numerics;
 using Pebblix.Engine.Audio;
 using Pebblix.Engine.Content;
 using Pebblix.Engine.Frames;
+using Pebblix.Engine.Logging;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 using Pebblix.Game.Balls;
+using Pebblix.Game.Elements;
 using Pebblix.Game.UI;
 
 namespace Pebblix.Game.PowerUps;
@@ -28,6 +30,7 @@ public class Fireball : Component
     Vector3 _endPos;
     float _duration;
     bool _launched;
+    Explosion _explosion;
 
     public Vector3 startPos => _startPos;
     public Vector3 endPos => _endPos;
@@ -35,6 +38,11 @@ public class Fireball : Component
 
     /// <summary>True from the launch until the impact.</summary>
     public bool InFlight { get; private set; }
+
+    protected override void Start()
+    {
+        _explosion = GetComponent<Explosion>();
+    }
 
     public void Init(Vector3 startPos, Vector3 endPos, float duration)
     {
@@ -67,7 +75,10 @@ public class Fireball : Component
         Tweens.Kill(Transform);
         Transform.Position = _endPos;
         DetachedSound.Play(explosionSound);
-        Detonate();
+        // The warhead cuts the crater, shatters what breaks and throws the balls in reach outward.
+        _explosion ??= GetComponent<Explosion>();
+        if (_explosion.IsAlive()) _explosion.Explode();
+        else Log.Warning("A fireball without an explosion hit the ground; nothing is cut");
         if (explosionParticle != null)
         {
             var p = Transform.Position;
@@ -80,9 +91,5 @@ public class Fireball : Component
         // The explosion takes its object away; a fireball without one must not linger either.
         SceneObject.Destroy(SceneObject);
         yield return null;
-    }
-
-    void Detonate()
-    {
     }
 }

@@ -165,7 +165,10 @@ public class DigInputTests
         float drag = DigLoopManager.Instance.DeltaDrag;
         Assert.True(drag > 0f);
 
+        var owned = new Pebblix.Game.Core.GameData();
+        foreach (var t in new[] { PowerUpType.FIREBALL, PowerUpType.MAGNET, PowerUpType.DUPLICATE_BALLS }) owned.SetPowerupCount(t, 1);
         PowerUpController.Instance.SelectPowerUp(PowerUpType.FIREBALL);
+        Assert.False(PowerUpController.Instance.AllowDigging);
         f.Host.Input.Up(0);
         f.Host.Step();
         f.Host.Input.Down(0, Screen(f, a));
