@@ -6,7 +6,10 @@ using Pebblix.Engine.Tweens;
 
 namespace Pebblix.Game.Finish;
 
-/// <summary>Three lamps on the end machine: one lights up for each chocolate ball it has dropped.</summary>
+/// <summary>
+/// Three lamps on the end machine: one lights up for each star the level has reached. The machine's
+/// chocolate balls follow at their own pace; the lamps keep up with the result the player is shown.
+/// </summary>
 public class StarLamps : Component
 {
     public EndLevelMachine machine;
@@ -16,14 +19,24 @@ public class StarLamps : Component
 
     int _lit = -1;
 
+    /// <summary>Lamps lit now.</summary>
+    public int Lit => Math.Max(_lit, 0);
+
     protected override void Start() => Refresh(animate: false);
 
     protected override void LateUpdate() => Refresh(animate: true);
 
+    // The stars of the level this machine finishes, once it is the running level's.
+    int StarsReached()
+    {
+        var level = Core.GameManager.Instance.CurrentLevel;
+        return level.IsAlive() && level.EndLevelMachine == machine ? level.starsCollected : 0;
+    }
+
     void Refresh(bool animate)
     {
         if (!machine.IsAlive() || lamps == null) return;
-        int lit = Math.Clamp(machine.currentStar - 1, 0, lamps.Length);
+        int lit = Math.Clamp(Math.Max(machine.currentStar - 1, StarsReached()), 0, lamps.Length);
         if (lit == _lit) return;
         for (int i = 0; i < lamps.Length; i++)
         {
