@@ -10,7 +10,8 @@ namespace Pebblix.Game.Economy;
 
 /// <summary>
 /// The chest on the game page: "{stars}/{price}" and a progress bar. With enough stars a tap opens the
-/// chest and spends the price; with too few it says so.
+/// chest and spends the price; with too few it says so. A chest that can open says so too: a badge,
+/// a pulsing glow and a hopping lid, so a full bar is not mistaken for an empty one.
 /// </summary>
 public class ChestButton : Component
 {
@@ -21,6 +22,16 @@ public class ChestButton : Component
     public Text text;
     /// <summary>The chest's button; its taps call <see cref="ChestClicked"/>.</summary>
     public Button button;
+    /// <summary>Shown while the chest can open.</summary>
+    public UIRect readyBadge;
+    public Image glow;
+    public UIRect lid;
+
+    /// <summary>There are stars enough to open the chest.</summary>
+    public bool Ready { get; private set; }
+
+    float _glowAlpha = -1f, _readySince;
+    System.Numerics.Vector2 _lidHome;
 
     protected override void Awake()
     {
@@ -37,10 +48,47 @@ public class ChestButton : Component
 
     public void Refresh(int stars)
     {
+        bool ready = StarsToUnlock > 0 && stars >= StarsToUnlock;
+        if (ready != Ready)
+        {
+            Ready = ready;
+            _readySince = Engine.Frames.Time.RealTime;
+            if (!ready) RestPose();
+        }
+        if (readyBadge.IsAlive()) readyBadge.SceneObject.SetActive(ready);
         if (text.IsAlive())
             text.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, StarsToUnlock);
         if (progress.IsAlive())
             progress.Value = StarsToUnlock > 0 ? (float)stars / StarsToUnlock : 1f;
+    }
+
+    protected override void Start()
+    {
+        if (glow.IsAlive()) _glowAlpha = glow.Alpha;
+        if (lid.IsAlive()) _lidHome = lid.AnchoredPosition;
+    }
+
+    // Real time: the start screen waits with the game clock running, but a paused clock must not freeze the call to open.
+    protected override void Update()
+    {
+        if (!Ready) return;
+        float t = Engine.Frames.Time.RealTime - _readySince;
+        if (glow.IsAlive() && _glowAlpha >= 0f) glow.Alpha = Math.Clamp(_glowAlpha * 2f + 0.35f * MathF.Sin(t * 4f), 0f, 1f);
+        if (lid.IsAlive())
+        {
+            // A hop every 1.6 s: the lid lifts and drops back.
+            float phase = t % 1.6f;
+            float hop = phase < 0.4f ? MathF.Sin(phase / 0.4f * MathF.PI) * 14f : 0f;
+            lid.AnchoredPosition = _lidHome + new System.Numerics.Vector2(0f, hop);
+        }
+        if (readyBadge.IsAlive()) readyBadge.Transform.LocalScale = new System.Numerics.Vector3(1f + 0.08f * MathF.Sin(t * 5f));
+    }
+
+    void RestPose()
+    {
+        if (glow.IsAlive() && _glowAlpha >= 0f) glow.Alpha = _glowAlpha;
+        if (lid.IsAlive() && _glowAlpha >= 0f) lid.AnchoredPosition = _lidHome;
+        if (readyBadge.IsAlive()) readyBadge.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
     public void ChestClicked()

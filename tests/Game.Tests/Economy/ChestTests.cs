@@ -178,3 +178,39 @@ public class ChestTests
         Assert.Equal(12, rig.Data.GetCurrentStars());
     }
 }
+
+public class ChestReadyTests
+{
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(10, true)]
+    [InlineData(12, true)]
+    public void AChestThatCanOpenShowsItsBadgeAndHops(int stars, bool ready)
+    {
+        using var w = new Pebblix.Game.Tests.UI.ScreensWorld(stars: stars);
+        w.Host.StepSeconds(1.5f);
+        var chest = w.UI.gamePageController.chestButton;
+        Assert.Equal(ready, chest.Ready);
+        Assert.Equal(ready, chest.readyBadge.SceneObject.ActiveInHierarchy);
+        float home = chest.lid.AnchoredPosition.Y, highest = home;
+        for (int i = 0; i < 120; i++)
+        {
+            w.Host.Step();
+            highest = MathF.Max(highest, chest.lid.AnchoredPosition.Y);
+        }
+        Assert.Equal(ready, highest > home + 5f);
+    }
+
+    [Fact]
+    public void OpeningTheChestBelowThePriceTakesTheBadgeAway()
+    {
+        using var w = new Pebblix.Game.Tests.UI.ScreensWorld(stars: 12);
+        w.Host.StepSeconds(1.5f);
+        var chest = w.UI.gamePageController.chestButton;
+        chest.ChestClicked();
+        w.Host.Step();
+        Assert.Equal(2, w.Data.GetCurrentStars());
+        Assert.False(chest.Ready);
+        Assert.False(chest.readyBadge.SceneObject.ActiveInHierarchy);
+    }
+}
