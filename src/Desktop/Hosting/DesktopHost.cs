@@ -71,6 +71,7 @@ internal sealed class DesktopHost
         _store = new SqliteKeyValueStore(DataPaths.StoreFile);
         KeyValueStore.Current = _store;
 
+        App.LinkOpener = new XdgLinkOpener();
         Pebblix.Game.GameBootstrap.Register();
         ApplyServiceModes();
         if (_o.ShotState != null)

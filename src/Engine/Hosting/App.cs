@@ -14,12 +14,43 @@ public static class App
     public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
 
     /// <summary>Set by the host; opens a link in the user's browser.</summary>
-    public static Action<string> UrlOpener { get; set; } = url => Logging.Log.Info("Open URL: " + url);
+    public static ILinkOpener LinkOpener { get; set; } = new LoggingLinkOpener();
     /// <summary>Set by the host; closes the window at the end of the frame.</summary>
     public static Action QuitHandler { get; set; } = () => QuitRequested = true;
     public static bool QuitRequested { get; set; }
 
-    public static void OpenUrl(string url) => UrlOpener(url);
+    /// <summary>
+    /// Opens <paramref name="url"/> through <see cref="LinkOpener"/> when it is an absolute http or https
+    /// address; anything else (other schemes, relative paths, spaces, control characters) is refused with
+    /// a log line, since the address may come from content or a download. False when refused or failed.
+    /// </summary>
+    public static bool OpenUrl(string url)
+    {
+        if (!IsWebAddress(url))
+        {
+            Logging.Log.Warning($"Refused to open '{url}': only http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            LinkOpener?.Open(url);
+            return LinkOpener != null;
+        }
+        catch (Exception e)
+        {
+            Logging.Log.Warning($"Could not open '{url}': {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsWebAddress(string url)
+    {
+        if (string.IsNullOrEmpty(url) || url.Length > 2048) return false;
+        foreach (char c in url) if (char.IsWhiteSpace(c) || char.IsControl(c)) return false;
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && !string.IsNullOrEmpty(uri.Host);
+    }
     public static void Quit() => QuitHandler();
 
     public static string DefaultDataDirectory()

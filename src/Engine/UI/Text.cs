@@ -65,6 +65,9 @@ public sealed class Text : Graphic
     /// <summary>The size the text would need without wrapping, canvas units.</summary>
     public Vector2 PreferredSize => TextLayout.Preferred(_value, Settings(_fontSize), UIFont.Metrics);
 
+    /// <summary>The height the text needs at its font size when wrapped to <paramref name="width"/>, canvas units.</summary>
+    public float PreferredHeight(float width) => TextLayout.PreferredHeight(_value, width, Settings(_fontSize), UIFont.Metrics);
+
     /// <summary>Regenerates the geometry now (removing any effect's changes).</summary>
     public void ForceMeshUpdate()
     {

@@ -89,6 +89,13 @@ internal static class TextLayout
         return new Vector2(w, BlockHeight(_lines.Count, s.FontSize, s, m));
     }
 
+    /// <summary>The height the text needs when wrapped to <paramref name="width"/>.</summary>
+    public static float PreferredHeight(string text, float width, in Settings s, IFontMetrics m)
+    {
+        BreakLines(text ?? "", s.WordWrap ? width : float.MaxValue, s.FontSize, s, m);
+        return BlockHeight(_lines.Count, s.FontSize, s, m);
+    }
+
     static bool Fits(string text, Rect rect, float size, in Settings s, IFontMetrics m)
     {
         BreakLines(text, rect.Width, size, s, m);

@@ -42,7 +42,7 @@ public class UIManager : Component
     public UIParticles heartAuraPS;
     public AnimationCurvesLibrary ease;
     /// <summary>The information panel, shown when activated.</summary>
-    public DecisionPanel infoPanel;
+    public InfoPanel infoPanel;
     /// <summary>The template of generic yes/no questions ("Quit Pebblix?").</summary>
     public DecisionPanel confirmPanelTemplate;
     public Canvas Canvas;
