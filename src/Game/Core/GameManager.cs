@@ -41,16 +41,58 @@ public class GameManager : Component
     public float RatioTo1Star = 0.5f;
     public float RatioTo2Stars = 0.65f;
     public float RatioTo3Stars = 0.8f;
-    public bool GameStarted;
     public UIManager uiManager;
     public BallsCounter finishTemplate;
     public LivesController LivesController;
     public ChestRewardManager ChestRewardManager;
-    public bool isProcessingLevelCompleted;
     LevelLoader _levelLoader;
     GameData _data;
     Func<GameData> _dataProvider;
     bool _skippingLevel;
+
+    PlayPhase _phase = PlayPhase.Building;
+    bool _gameStarted, _processingLevelCompleted;
+
+    /// <summary>Where the level is; changed only by <see cref="SetPhase"/>.</summary>
+    public PlayPhase Phase => _phase;
+
+    /// <summary>Raised after each change of phase, with the old phase and the new.</summary>
+    public event Action<PlayPhase, PlayPhase> PhaseChanged;
+
+    /// <summary>Play is on: set when the balls are released, cleared when the level goes. Kept in step by the phase.</summary>
+    public bool GameStarted
+    {
+        get => _gameStarted;
+        set { if (value != _gameStarted) SetPhase(value ? PlayPhase.Playing : PlayPhase.Ready); }
+    }
+
+    /// <summary>The level's outcome is booked: set at its end, cleared when the next level is built. Kept in step by the phase.</summary>
+    public bool isProcessingLevelCompleted
+    {
+        get => _processingLevelCompleted;
+        set { if (value != _processingLevelCompleted) SetPhase(value ? PlayPhase.Ending : PlayPhase.Ready); }
+    }
+
+    /// <summary>
+    /// The one place the phase changes: logs the change, keeps <see cref="GameStarted"/> and
+    /// <see cref="isProcessingLevelCompleted"/> in step and tells the listeners.
+    /// </summary>
+    public void SetPhase(PlayPhase phase)
+    {
+        switch (phase)
+        {
+            case PlayPhase.Building: _processingLevelCompleted = false; break;
+            case PlayPhase.Ready: _processingLevelCompleted = false; _gameStarted = false; break;
+            case PlayPhase.Playing: _gameStarted = true; break;
+            case PlayPhase.Ending or PlayPhase.Won or PlayPhase.Lost: _processingLevelCompleted = true; break;
+            case PlayPhase.Swapping: _gameStarted = false; break;
+        }
+        if (phase == _phase) return;
+        var old = _phase;
+        _phase = phase;
+        Log.Info($"Play phase: {old} -> {phase}");
+        PhaseChanged?.Invoke(old, phase);
+    }
 
     /// <summary>The player data; created with the game manager.</summary>
     public GameData Data => _data ??= new GameData();
@@ -122,7 +164,7 @@ public class GameManager : Component
     public void StartLevel()
     {
         int index = Data.GetCurrentLevel();
-        isProcessingLevelCompleted = false;
+        SetPhase(PlayPhase.Building);
         _skippingLevel = false;
         CurrentLevelFailed = false;
         CurrentLevel = null;
@@ -157,7 +199,7 @@ public class GameManager : Component
             PopupTextController.Instance.CreatePopupText(LevelNotLoadedMessage, 0.5f, 0.35f);
         }
 
-        isProcessingLevelCompleted = false;
+        SetPhase(PlayPhase.Ready);
         if (CameraBallFollower.IsAlive()) CameraBallFollower.ResetYOffset();
     }
 
@@ -196,6 +238,7 @@ public class GameManager : Component
             PopupTextController.Instance.CreatePopupText(NotEnoughLivesMessage, 1f, GeneralUtils.TouchPosToFloat(0.05f));
             return;
         }
+        SetPhase(PlayPhase.Starting);
         UI?.HandleGameStarted();
         SendProgression(ProgressionKind.Start);
     }
@@ -206,7 +249,7 @@ public class GameManager : Component
 
     void BeginPlay(bool playHeartParticles)
     {
-        GameStarted = true;
+        SetPhase(PlayPhase.Playing);
         if (!CurrentLevel.IsAlive()) return;
         if (CurrentLevel.StartMachine.IsAlive()) CurrentLevel.StartMachine.LevelStarted(playHeartParticles);
         else Log.Warning("The level has no start machine; its balls are not released");
@@ -229,8 +272,9 @@ public class GameManager : Component
     {
         if (isProcessingLevelCompleted) return;
         if (!CurrentLevel.IsAlive()) return;
-        isProcessingLevelCompleted = true;
         int stars = CurrentLevel.starsCollected;
+        SetPhase(stars <= 0 ? PlayPhase.Lost : delay > 0f ? PlayPhase.Ending : PlayPhase.Won);
+        if (_phase == PlayPhase.Ending) StartRoutine(WonAfterCR(delay));
         CurrentLevel.Context.ReportLevelEnded(stars);
 
         if (stars <= 0)
@@ -244,6 +288,13 @@ public class GameManager : Component
         if (Data.GetCurrentHearts() < MaxLives) Data.IncreaseHearts(1);
         SendProgression(ProgressionKind.Complete, stars);
         if (Data.IsFirstBoot()) Data.DirtyFirstBoot();
+    }
+
+    // The win screen waits for the pause the level asked for; a swap in between leaves the phase alone.
+    IEnumerator WonAfterCR(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (_phase == PlayPhase.Ending) SetPhase(PlayPhase.Won);
     }
 
     void SendProgression(ProgressionKind kind, int? score = null)
@@ -309,7 +360,7 @@ public class GameManager : Component
     // The level is rebuilt behind the fader; the screens are set for it (prepareUI) while it is black.
     IEnumerator ReloadLevelCR(Action prepareUI)
     {
-        GameStarted = false;
+        SetPhase(PlayPhase.Swapping);
         UI?.HideGameUI();
         UIFader.Instance.FadeOut(0.4f);
         yield return Wait.Seconds(0.4f);
@@ -323,7 +374,7 @@ public class GameManager : Component
     // Shared by the swap routines: the old level goes at the end of this frame, the new one is built on a later one.
     void TearDownLevel()
     {
-        GameStarted = false;
+        SetPhase(PlayPhase.Swapping);
         var balls = BallsManager.Of(this);
         if (balls != null) balls.Clear();
         var level = CurrentLevel;

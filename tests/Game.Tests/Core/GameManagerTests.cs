@@ -191,6 +191,55 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void ThePhaseWalksALevelFromBuildingToTheNextAndEachChangeIsLoggedOnce()
+    {
+        using var w = new GameWorld();
+        NotFirstBoot();
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var seen = new List<PlayPhase>();
+            w.Manager.PhaseChanged += (_, now) => seen.Add(now);
+            w.Launch();
+            Assert.Equal(PlayPhase.Ready, w.Manager.Phase);
+
+            Signals.Get<GameStartedSignal>().Dispatch();
+            Assert.Equal(PlayPhase.Starting, w.Manager.Phase);
+            Assert.False(w.Manager.GameStarted);
+            w.Manager.FinishedPlayTapAnim();
+            Assert.True(w.Manager.GameStarted);
+
+            // A win booked with a pause: its screen comes after the pause; a second report changes nothing.
+            w.Level.starsCollected = 1;
+            w.Manager.ProcessLevelCompleted(0.5f);
+            w.Manager.ProcessLevelCompleted(0f);
+            Assert.Equal(PlayPhase.Ending, w.Manager.Phase);
+            Assert.True(w.Manager.isProcessingLevelCompleted && w.Manager.GameStarted);
+            w.Host.StepSeconds(0.6f);
+            Assert.Equal(PlayPhase.Won, w.Manager.Phase);
+
+            var first = w.Level;
+            w.Manager.ContinueToNextLevel();
+            Assert.True(w.Host.StepUntil(() => w.Level.IsAlive() && w.Level != first, 60));
+            Assert.Equal(new[]
+            {
+                PlayPhase.Ready, PlayPhase.Starting, PlayPhase.Playing, PlayPhase.Ending, PlayPhase.Won,
+                PlayPhase.Swapping, PlayPhase.Building, PlayPhase.Ready,
+            }, seen);
+            Assert.Equal(seen.Count, log.Messages.Count(m => m.StartsWith("Play phase: ")));
+            Assert.Contains("Play phase: Ending -> Won", log.Messages);
+
+            // A loss goes straight to its panel.
+            w.Manager.FinishedForcePlay();
+            w.Level.starsCollected = 0;
+            w.Manager.ProcessLevelCompleted(2f);
+            Assert.Equal(PlayPhase.Lost, w.Manager.Phase);
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
     public void ContinueRaisesTheIndexAndBuildsTheNextLevel()
     {
         using var w = new GameWorld();
