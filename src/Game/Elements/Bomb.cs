@@ -30,7 +30,7 @@ public class Bomb : Component
 
     protected override void Awake()
     {
-        _animator = GetComponent<UIAnimator>();
+        _animator = GetComponentInChildren<UIAnimator>(true);
         if (_animator == null || _animator.FindClip(ExplodeState) == null)
             Log.Warning($"{ElementPlace.Describe(SceneObject)}: the bomb has no \"{ExplodeState}\" animation; it will go off at once when hit");
         if (GetComponent<Explosion>() == null)
