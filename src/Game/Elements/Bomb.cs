@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Pebblix.Engine.Audio;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Physics;
@@ -15,7 +16,7 @@ namespace Pebblix.Game.Elements;
 /// "ExplodeBomb" animation once, and the animation sets off the bomb's <see cref="Explosion"/>.
 /// Sleeping balls, the ground and other bodies leave it alone.
 /// </summary>
-public class Bomb : Component
+public class Bomb : Component, IDigSetOff, IDigHazard
 {
     public const string ExplodeState = "ExplodeBomb";
 
@@ -27,6 +28,17 @@ public class Bomb : Component
     public ParticleBurst fuseSparks;
 
     public bool ExplosionStarted => _explosionStarted;
+
+    Explosion Blast => GetComponent<Explosion>();
+    Vector2 Here => new(Transform.Position.X, Transform.Position.Y);
+
+    /// <summary>Just above the bomb, where a ball dropping in lands on it.</summary>
+    public Vector2 SetOffPoint => Here + new Vector2(0f, 0.5f);
+    /// <summary>A bomb worth lighting: not lit yet, and one whose blast spares the balls.</summary>
+    public bool WantsSetOff => !_explosionStarted && Blast is { HarmsBalls: false };
+    public Vector2 HazardFrom => Here;
+    /// <summary>A bomb that bursts balls is kept a blast's reach away from the tunnel.</summary>
+    public float HazardClearance => Blast is { HarmsBalls: true } b && !_explosionStarted ? b.holeRadius + 0.3f : 0f;
 
     protected override void Awake()
     {

@@ -32,6 +32,9 @@ public class Explosion : Component
     /// <summary>True once the blast has gone off.</summary>
     public bool Exploded { get => _exploded; protected set => _exploded = value; }
 
+    /// <summary>True for a blast that destroys the balls it reaches instead of throwing them.</summary>
+    public virtual bool HarmsBalls => false;
+
     /// <summary>Where the blast centres, in the plane of the ground.</summary>
     public Vector2 Center => new(Transform.Position.X, Transform.Position.Y);
 

@@ -19,7 +19,7 @@ namespace Pebblix.Game.Elements;
 /// <see cref="timeTillExplode"/> seconds, one cut per frame, spinning its model and trailing fire,
 /// bursts the breakable parts it passes and explodes with its own <see cref="Explosion"/> at the end.
 /// </summary>
-public class Rocket : Component
+public class Rocket : Component, IDigSetOff
 {
     /// <summary>Distance the rocket moves between two tunnel cuts.</summary>
     public const float CutInterval = 0.07f;
@@ -52,6 +52,10 @@ public class Rocket : Component
     bool _lookedWhereItLies;
     readonly List<Collider2D> _touching = new();
     readonly HashSet<BombInteractionComponent> _hit = new();
+
+    /// <summary>Just past its tail, where a ball coming down the tunnel touches it.</summary>
+    public Vector2 SetOffPoint => Here + Up2 * 0.7f;
+    public bool WantsSetOff => !_activated;
 
     public bool Activated => _activated;
     public bool Exploded => _exploded;

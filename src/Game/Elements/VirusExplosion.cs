@@ -17,6 +17,8 @@ public class VirusExplosion : Explosion
 
     readonly HashSet<Ball> _burst = new();
 
+    public override bool HarmsBalls => true;
+
     public override void Explode()
     {
         if (Exploded) return;
