@@ -34,8 +34,10 @@ public class AutoplayTests
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(9)]
-    // generated past the list
     [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    // generated past the list
     [InlineData(14)]
     [InlineData(20)]
     public void TheDiggerWinsTheLevel(int index)
@@ -45,7 +47,13 @@ public class AutoplayTests
         Assert.InRange(r.Stars, 1, 3);
         Assert.True(r.BallsInBucket >= r.TotalBalls / 2, $"{r.BallsInBucket} of {r.TotalBalls}");
         Assert.True(r.Frames < 60 * 90);
-        if (index >= 10) Assert.StartsWith("Auto:", r.Config);
+        if (index >= AuthoredLevels()) Assert.StartsWith("Auto:", r.Config);
+    }
+
+    static int AuthoredLevels()
+    {
+        using var host = new HeadlessHost();
+        return Engine.Content.Templates.Load<Pebblix.Game.Levels.LevelLoader>(Pebblix.Game.Levels.LevelLoader.LevelsPath + "LevelLoader").Config.levels.Length;
     }
 
     [Fact]
