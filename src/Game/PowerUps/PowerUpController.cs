@@ -68,6 +68,7 @@ public class PowerUpController : Component
     Camera _cameraRef;
     GameManager _gameManager;
     GameData _looseData;
+    LevelContext _watched;
 
     public PowerUpType CurrentPowerUp => _currentPU;
     public Transform FireballPreview => _fireballPreviewInstance;
@@ -92,12 +93,13 @@ public class PowerUpController : Component
         powerUpButtons ??= Array.Empty<PowerUpButton>();
         if (fireballTemplate == null && fireballPreviewTemplate == null && magnetPreviewTemplate == null) TakeAuthoredSetUp();
         if (magnetFillDuration.IsAlive()) magnetFillDuration.FillAmount = 0f;
-        Signals.Get<LevelSpawned>().AddListener(EndPowerUp);
+        Signals.Get<LevelSpawned>().AddListener(HandleLevelSpawned);
     }
 
     protected override void OnDestroy()
     {
-        Signals.Get<LevelSpawned>().RemoveListener(EndPowerUp);
+        Signals.Get<LevelSpawned>().RemoveListener(HandleLevelSpawned);
+        if (_watched != null) _watched.LevelEnded -= HandleLevelEnded;
         if (_instance == this) _instance = null;
     }
 
@@ -177,6 +179,18 @@ public class PowerUpController : Component
         }
     }
 
+    // A new level starts without a power-up, and the power-up goes with the level when it ends.
+    void HandleLevelSpawned()
+    {
+        EndPowerUp();
+        if (_watched != null) _watched.LevelEnded -= HandleLevelEnded;
+        var level = Manager?.CurrentLevel;
+        _watched = level.IsAlive() ? level.Context : null;
+        if (_watched != null) _watched.LevelEnded += HandleLevelEnded;
+    }
+
+    void HandleLevelEnded(int stars) => EndPowerUp();
+
     /// <summary>
     /// Ends whatever is selected, markers and all: a new level starts without a power-up, and a level
     /// that is over takes its running power-up with it (the unit stays spent).
@@ -246,11 +260,6 @@ public class PowerUpController : Component
 
     protected override void Update()
     {
-        if (IsInPowerUpMode && Manager is { isProcessingLevelCompleted: true })
-        {
-            EndPowerUp();
-            return;
-        }
         switch (_currentPU)
         {
             case PowerUpType.FIREBALL: FireballState(); break;
