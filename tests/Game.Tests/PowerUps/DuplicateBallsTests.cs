@@ -88,7 +88,7 @@ public class DuplicateBallsTests
         AssertNoPairOverlaps(w.Manager.ActiveBalls.Values);
         var besideWall = clones.OrderBy(c => Vector2.Distance(c.Body.Position, Vector2.Zero)).First();
         Assert.True(besideWall.Body.Position.X < 0f, "the clone of the ball beside the wall goes to the free side");
-        Assert.Empty(Physics2D.OverlapCircleAll(besideWall.Body.Position, 0.14f).Where(c => c.GetComponent<Ball>() == null));
+        Assert.DoesNotContain(Physics2D.OverlapCircleAll(besideWall.Body.Position, 0.14f), c => c.GetComponent<Ball>() == null);
         // A falling ball's clone falls with it.
         var fallingClone = clones.OrderBy(c => Vector2.Distance(c.Body.Position, new Vector2(3f, 2f))).First();
         Assert.True(fallingClone.Body.Velocity.Y < -3f);
