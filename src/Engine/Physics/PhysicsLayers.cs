@@ -29,7 +29,7 @@ public static class PhysicsLayers
         LoadDefaults();
         var path = FindContentFile(DefaultFile);
         if (path != null) Load(path);
-        else Log.Warning($"Physics layers: {DefaultFile} not found, using the built-in layers");
+        else Log.Warning($"Physics layers: {DefaultFile} not found; only the \"Default\" layer exists");
         EngineRuntime.Resetting += Restore;
     }
 
@@ -41,13 +41,12 @@ public static class PhysicsLayers
     internal static void InstallOnLoad() => ContentSystem.LayerResolver = NameToLayer;
 #pragma warning restore CA2255
 
+    // The game names its layers in its content; without that file only layer 0 has a name.
     static void LoadDefaults()
     {
         Array.Clear(_names);
-        string[] defaults = { "Default", "Ground", "Ball", "BallInFinish", "Finish", "Element", "Trigger", "UI", "Debris", "Ignore Raycast" };
-        for (int i = 0; i < defaults.Length; i++) _names[i] = defaults[i];
+        _names[0] = "Default";
         Array.Fill(_collides, -1);
-        SetIgnore(3, 1, true);
         SaveLoaded();
     }
 
