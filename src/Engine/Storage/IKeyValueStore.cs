@@ -13,4 +13,6 @@ public interface IKeyValueStore
     void SetString(string key, string value);
     void DeleteKey(string key);
     void DeleteAll();
+    /// <summary>True when what is written now will not outlive the session (the file could not be opened or written).</summary>
+    bool LosesWrites => false;
 }

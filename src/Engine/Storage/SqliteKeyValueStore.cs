@@ -58,6 +58,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public bool IsPersistent => _connection != null;
     /// <summary>Where a damaged store file was moved at open, or null.</summary>
     public string MovedAsidePath { get; private set; }
+    /// <summary>A write failed this session (disk full, folder made read-only, file gone).</summary>
+    public bool WriteFailed { get; private set; }
+    public bool LosesWrites => !IsPersistent || WriteFailed;
     public int Count { get { lock (_gate) return _cache.Count; } }
 
     // ----- reads (from the in-process copy) -----
@@ -130,7 +133,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     _deleteKey.Value = key;
                     _delete.ExecuteNonQuery();
                 }
-                catch (Exception e) { Log.Error($"Store: could not delete key \"{key}\" from {FilePath}: {e.Message}"); }
+                catch (Exception e) { WriteFailed = true; Log.Error($"Store: could not delete key \"{key}\" from {FilePath}: {e.Message}"); }
             }
             _cache.Remove(key);
         }
@@ -144,7 +147,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (_connection != null)
             {
                 try { _deleteAll.ExecuteNonQuery(); }
-                catch (Exception e) { Log.Error($"Store: could not delete all keys from {FilePath}: {e.Message}"); }
+                catch (Exception e) { WriteFailed = true; Log.Error($"Store: could not delete all keys from {FilePath}: {e.Message}"); }
             }
             _cache.Clear();
         }
@@ -164,6 +167,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (Exception e)
         {
+            WriteFailed = true;
             Log.Error($"Store: could not write key \"{key}\" to {FilePath}: {e.Message}");
         }
     }

@@ -41,6 +41,7 @@ public class DesktopShortcuts : Component
         var gm = GameManager.Instance;
         var ui = gm.uiManager;
         if (!ui.IsAlive()) return;
+        if (ui.Notice != null) { ui.Notice.ButtonContinueClicked(); return; }
         if (ui.winUIController.IsAlive()) { ui.winUIController.HandleBackKey(); return; }
         if (ui.infoPanel.IsAlive() && ui.infoPanel.IsShown) { ui.infoPanel.HidePanel(); return; }
         var chest = gm.ChestRewardManager.IsAlive() ? gm.ChestRewardManager.chestOpeningPanelInstance : null;

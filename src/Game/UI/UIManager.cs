@@ -96,6 +96,7 @@ public class UIManager : Component
     {
         // A first launch's level may already have put its controls up.
         if (gameUIController.IsAlive() && !gameUIController.IsGameUIShown) gameUIController.HideImmediate();
+        StartRoutine(SaveNotice.ShowWhenUnsaved(this, 1.2f));
     }
 
     static GameManager GM => GameManager.Instance;
@@ -339,6 +340,22 @@ public class UIManager : Component
     }
 
     // ----- questions -----
+
+    /// <summary>The notice on screen (one button), or null.</summary>
+    public DecisionPanel Notice => _notice.IsAlive() && _notice.IsShown ? _notice : null;
+    DecisionPanel _notice;
+
+    /// <summary>A message with one button that closes it, on the confirmation panel.</summary>
+    public DecisionPanel ShowNotice(string title, string message, string okLabel)
+    {
+        var panel = ShowConfirmation(title, message, okLabel, okLabel, null);
+        if (panel == null) return null;
+        if (panel.quitButton.IsAlive()) panel.quitButton.SceneObject.SetActive(false);
+        var ok = panel.continueButton.IsAlive() ? panel.continueButton.GetComponent<UIRect>() : null;
+        if (ok != null) ok.AnchoredPosition = ok.AnchoredPosition with { X = 0f };
+        _notice = panel;
+        return panel;
+    }
 
     /// <summary>
     /// Asks a yes/no question on a panel made from <see cref="confirmPanelTemplate"/>: the confirm button
