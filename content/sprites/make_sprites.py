@@ -239,6 +239,25 @@ def chest_lid(px, py):
     return c
 
 
+def hand_point(px, py):
+    # A hand pointing up with its index finger (the dig hint's finger): white with a dark outline, the tip at the top.
+    finger = seg(px, py, -0.12, 0.05, -0.12, 0.78) - 0.15
+    palm = rbox(px - 0.08, py + 0.38, 0.42, 0.36, 0.22)
+    knuckles = min(seg(px, py, 0.1, -0.02, 0.1, 0.12) - 0.13, seg(px, py, 0.3, -0.06, 0.3, 0.06) - 0.12)
+    thumb = seg(px, py, -0.34, -0.2, -0.5, 0.08) - 0.12
+    wrist = rbox(px - 0.06, py + 0.82, 0.3, 0.14, 0.06)
+    d = min(finger, palm, knuckles, thumb, wrist)
+    c = (0, 0, 0, 0)
+    c = over(c, (0.17, 0.13, 0.31, 1), cover(d - 0.06, AA))
+    c = over(c, (1, 1, 1, 1), cover(d, AA))
+    # A soft shade on the palm's lower side keeps it from reading as a flat cut-out.
+    shade = cover(palm + 0.02, AA) * max(0.0, min(1.0, (-py - 0.3) * 2.0)) * 0.18
+    c = over(c, (0.55, 0.5, 0.75, 1), shade)
+    nail = rbox(px + 0.12, py - 0.68, 0.07, 0.07, 0.05)
+    c = over(c, (0.88, 0.85, 0.95, 1), cover(nail, AA))
+    return c
+
+
 def vignette(px, py):
     # Dark at the top and bottom, clear in the middle (for the start page's backdrop).
     t = abs(py)
@@ -263,3 +282,4 @@ if __name__ == "__main__":
     render("chest_body", 256, chest_body, 192)
     render("chest_lid", 256, chest_lid, 160)
     render("vignette", 32, vignette, 128)
+    render("hand_point", 128, hand_point)

@@ -47,6 +47,9 @@ public class UIManager : Component
     public DecisionPanel confirmPanelTemplate;
     public Canvas Canvas;
 
+    /// <summary>The first level's dig hint while it is up.</summary>
+    public DigHint DigHint { get; private set; }
+
     static UIManager _current;
     Tween _bottomTween;
 
@@ -94,8 +97,7 @@ public class UIManager : Component
 
     protected override void Start()
     {
-        // A first launch's level may already have put its controls up.
-        if (gameUIController.IsAlive() && !gameUIController.IsGameUIShown) gameUIController.HideImmediate();
+        if (gameUIController.IsAlive()) gameUIController.HideImmediate();
         StartRoutine(SaveNotice.ShowWhenUnsaved(this, 1.2f));
     }
 
@@ -180,14 +182,18 @@ public class UIManager : Component
     IEnumerator ImmediatePlayCR()
     {
         SetPagesCatchTouches(false);
+        // On a launch the controls go up after this manager's first frame has hidden them all.
+        yield return null;
         HideBottomBarImmediate();
         if (gamePageController.IsAlive()) gamePageController.HideAllIconsImmediate();
         if (gameUIController.IsAlive()) gameUIController.ShowGameUI();
         SetPagesActive(false);
-        yield return Wait.Seconds(0.5f);
+        yield return Wait.Seconds(0.5f - Time.DeltaTime);
         // A replay's level is built a frame after the old one goes; one that failed shows the start screen's skip.
         if (!GM.CurrentLevel.IsAlive()) { RestartUI(); yield break; }
         GM.FinishedForcePlay();
+        // Plays that start without the tap are the first level's until it is won: show how to dig.
+        if (GM.Data.IsFirstBoot() && !DigHint.IsAlive()) DigHint = UI.DigHint.Show(Transform);
     }
 
     public void HandleGameStarted() => StartRoutine(PlayTapCR());

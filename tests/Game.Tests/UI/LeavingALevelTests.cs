@@ -1,4 +1,5 @@
 using Pebblix.Engine.Input;
+using Pebblix.Engine.Scenes;
 using Pebblix.Game.UI;
 
 namespace Pebblix.Game.Tests.UI;
@@ -63,5 +64,42 @@ public class LeavingALevelTests
         game._gameOverPanel.ButtonContinueClicked();
         Assert.True(w.Host.StepUntil(() => w.GM.GameStarted && w.GM.CurrentLevel != second, 5 * 60));
         Assert.Equal(5, w.Data.GetCurrentHearts());
+    }
+}
+
+public class DigHintTests
+{
+    [Fact]
+    public void TheFirstLevelShowsADragUntilThePlayerDigs_AndOtherLevelsDoNot()
+    {
+        using (var w = new ScreensWorld(firstBoot: true))
+        {
+            Assert.True(w.Host.StepUntil(() => w.GM.GameStarted, 120));
+            w.Host.StepSeconds(0.5f);
+            var hint = w.UI.DigHint;
+            Assert.True(hint.IsAlive() && hint.IsTeaching, "the hint is up when the first level starts");
+            var a = hint.HandPosition;
+            w.Host.StepSeconds(0.6f);
+            Assert.NotEqual(a, hint.HandPosition); // the finger traces its drag
+            w.Host.StepSeconds(4f);
+            Assert.True(hint.IsTeaching, "it keeps teaching while the player waits");
+
+            // A press on a button is not digging; one on the ground is.
+            w.Tap(w.UI.gameUIController.restartButton);
+            w.Host.StepSeconds(0.3f);
+            w.UI.gameUIController._quitPanel.ButtonContinueClicked();
+            w.Host.StepSeconds(0.8f);
+            Assert.True(hint.IsAlive() && hint.IsTeaching);
+            w.Host.Drag(new System.Numerics.Vector2(200, 560), new System.Numerics.Vector2(330, 520), 10);
+            Assert.False(hint.IsTeaching);
+            w.Host.StepSeconds(0.5f);
+            Assert.False(hint.IsAlive());
+        }
+        using (var w = new ScreensWorld())
+        {
+            w.StartPlaying();
+            w.Host.StepSeconds(1f);
+            Assert.False(w.UI.DigHint.IsAlive());
+        }
     }
 }
