@@ -181,19 +181,27 @@ internal sealed class DesktopHost
         AudioSystem.Device = audio.IsReady ? audio : new NullAudioDevice();
 
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), aspect);
-        Pebblix.Engine.Input.Input.SetSource(new RaylibInputSource(() => viewport));
+        // The game may cap its rendering width (large full screens): the view is drawn smaller and scaled up.
+        (int W, int H) RenderSize()
+        {
+            int cap = Screen.MaxRenderWidth;
+            if (cap <= 0 || viewport.Width <= cap) return (viewport.Width, viewport.Height);
+            return (cap, Math.Max(1, (int)((long)viewport.Height * cap / viewport.Width)));
+        }
+        Pebblix.Engine.Input.Input.SetSource(new RaylibInputSource(() => viewport, () => (float)RenderSize().W / viewport.Width));
         App.QuitHandler = () => App.QuitRequested = true;
 
         RenderTexture2D target = default;
         bool hasTarget = false;
         void EnsureTarget()
         {
-            if (hasTarget && target.Texture.Width == viewport.Width && target.Texture.Height == viewport.Height) return;
+            var (rw, rh) = RenderSize();
+            if (hasTarget && target.Texture.Width == rw && target.Texture.Height == rh) return;
             if (hasTarget) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(viewport.Width, viewport.Height);
+            target = Raylib.LoadRenderTexture(rw, rh);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             hasTarget = true;
-            Screen.Set(viewport.Width, viewport.Height);
+            Screen.Set(rw, rh);
         }
         EnsureTarget();
         LoadFirstScene();
@@ -239,7 +247,7 @@ internal sealed class DesktopHost
             // and must not darken the copy to the window.
             Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
-            Raylib.DrawTextureRec(target.Texture, src, new Vector2(viewport.X, viewport.Y), Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(target.Texture, src, new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             Raylib.EndBlendMode();
             double drawn = sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();

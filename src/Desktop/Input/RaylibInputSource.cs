@@ -13,8 +13,14 @@ internal sealed class RaylibInputSource : IInputSource
 {
     static readonly (KeyboardKey rl, EngineKey key)[] Keys = BuildKeys();
     readonly Func<Viewport> _viewport;
+    readonly Func<float> _renderScale;
 
-    public RaylibInputSource(Func<Viewport> viewport) { _viewport = viewport; }
+    /// <param name="renderScale">Rendered pixels per view pixel (below 1 when the rendering width is capped).</param>
+    public RaylibInputSource(Func<Viewport> viewport, Func<float> renderScale = null)
+    {
+        _viewport = viewport;
+        _renderScale = renderScale ?? (() => 1f);
+    }
 
     static (KeyboardKey, EngineKey)[] BuildKeys()
     {
@@ -37,7 +43,9 @@ internal sealed class RaylibInputSource : IInputSource
     public void Poll(InputSnapshot snapshot)
     {
         var vp = _viewport();
-        var mouse = vp.ToView(Raylib.GetMousePosition());
+        float scale = _renderScale();
+        Vector2 ToView(Vector2 window) => vp.ToView(window) * scale;
+        var mouse = ToView(Raylib.GetMousePosition());
         snapshot.HasMouse = true;
         snapshot.MousePosition = mouse;
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -51,7 +59,7 @@ internal sealed class RaylibInputSource : IInputSource
         if (touches > 1)
         {
             for (int i = 0; i < touches; i++)
-                snapshot.AddPointer(Raylib.GetTouchPointId(i), vp.ToView(Raylib.GetTouchPosition(i)));
+                snapshot.AddPointer(Raylib.GetTouchPointId(i), ToView(Raylib.GetTouchPosition(i)));
         }
         else if (left)
         {

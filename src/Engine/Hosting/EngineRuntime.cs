@@ -21,5 +21,6 @@ public static class EngineRuntime
         FrameLoop.Reset();
         Time.Reset();
         Clock.UtcClock.Reset();
+        Screen.ResetResolution();
     }
 }

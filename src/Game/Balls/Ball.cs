@@ -48,7 +48,7 @@ public class Ball : Component
     {
         get
         {
-            if (!_view.IsAlive()) _view = GetComponent<MeshRenderer>();
+            if (!_view.IsAlive()) _view = GetComponentInChildren<MeshRenderer>(true);
             return _view;
         }
     }
