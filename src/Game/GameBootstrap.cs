@@ -11,6 +11,7 @@ public static class GameBootstrap
         Ground.DigScene.Register();
         // "Boot" and "MainScene" come from content/scenes; the shared sounds are made in code.
         Services.GameSounds.Register();
+        Economy.EconomySounds.Register();
         Balls.BallSounds.Register();
         Balls.BallsScene.Register();
         PowerUps.PowerUpSounds.Register();

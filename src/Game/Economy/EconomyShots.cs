@@ -1,6 +1,7 @@
 using System.Collections;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
+using Pebblix.Game.Core;
 using Pebblix.Game.Services.Ads;
 using Pebblix.Game.UI;
 
@@ -8,11 +9,12 @@ namespace Pebblix.Game.Economy;
 
 /// <summary>
 /// The economy's screens for --shot-state: "extralife" (the heart's offer), "consent" (the consent
-/// dialog before a first video), "video" (a rewarded video playing).
+/// dialog before a first video), "video" (a rewarded video playing), "wheel-spin" (the wheel mid-turn),
+/// "wheel-prize" (the wheel at rest with its prize given).
 /// </summary>
 public static class EconomyShots
 {
-    public static readonly string[] States = { "extralife", "consent", "video" };
+    public static readonly string[] States = { "extralife", "consent", "video", "wheel-spin", "wheel-prize" };
 
     public static bool Handles(string state) => Array.IndexOf(States, state) >= 0;
 
@@ -21,6 +23,8 @@ public static class EconomyShots
         "extralife" => 110,
         "consent" => 160,
         "video" => 230,
+        "wheel-spin" => 165,
+        "wheel-prize" => 360,
         _ => 120,
     };
 
@@ -32,11 +36,26 @@ public static class EconomyShots
 
     public static IEnumerator Drive(string state)
     {
+        if (state.StartsWith("wheel"))
+        {
+            yield return DriveWheel();
+            yield break;
+        }
         var lives = Component.FindAnyOfType<LivesButton>();
         if (!lives.IsAlive()) yield break;
         lives.ButtonPressed();
         if (state == "extralife") yield break;
         yield return Wait.Seconds(0.6f);
         lives.extraLivesPanel.ButtonContinueClicked();
+    }
+
+    static IEnumerator DriveWheel()
+    {
+        var ui = GameManager.Instance.uiManager;
+        var bar = ui.IsAlive() && ui.bottomUIRectTransform.IsAlive() ? ui.bottomUIRectTransform.GetComponent<BottomUI>() : null;
+        bar?.SelectPage(2);
+        yield return Wait.Seconds(0.8f);
+        var wheel = Component.FindAnyOfType<SpinWheelController>();
+        if (wheel.IsAlive()) wheel.Spin();
     }
 }

@@ -19,16 +19,22 @@ internal sealed class ScreensWorld : IDisposable
     public readonly HeadlessHost Host;
     readonly TempDataDir _data = new();
 
-    public ScreensWorld(bool firstBoot = false, int hearts = 5, int stars = 0, int gold = 0)
+    /// <param name="store">The save to play on (a fresh memory store by default); <paramref name="seedMore"/> writes more into it before the scene loads.</param>
+    public ScreensWorld(bool firstBoot = false, int hearts = 5, int stars = 0, int gold = 0, IKeyValueStore store = null, Action seedMore = null)
     {
         Screen.Set(540, 960);
         Host = new HeadlessHost();
-        KeyValueStore.Current = new MemoryKeyValueStore();
-        var seed = new GameData();
-        if (!firstBoot) seed.DirtyFirstBoot();
-        seed.SetCurrentHearts(hearts);
-        seed.SetCurrentStars(stars);
-        seed.SetCurrentGold(gold);
+        KeyValueStore.Current = store ?? new MemoryKeyValueStore();
+        // A fresh save is seeded; one a run already played on (a restart) stays as it was.
+        if (!KeyValueStore.Current.HasKey(GameData.KeyFirstBoot))
+        {
+            var seed = new GameData();
+            if (!firstBoot) seed.DirtyFirstBoot();
+            seed.SetCurrentHearts(hearts);
+            seed.SetCurrentStars(stars);
+            seed.SetCurrentGold(gold);
+        }
+        seedMore?.Invoke();
         SceneManager.LoadScene("MainScene");
         Host.Step();
     }
