@@ -13,6 +13,7 @@ public static class GameBootstrap
         Services.GameSounds.Register();
         Economy.EconomySounds.Register();
         Balls.BallSounds.Register();
+        Elements.ElementSounds.Register();
         Balls.BallsScene.Register();
         PowerUps.PowerUpSounds.Register();
         PowerUps.PowerUpTextures.Register();

@@ -36,6 +36,8 @@ public static class Templates
             _fieldsPending[key] = root;
             reader.ApplyFields();
             _cache[key] = root;
+            // Checked as a whole file only: an element template read for an include is finished by its includer.
+            if (_building.Count == 0) ContentCheckReport.Run(key + ".json", root);
             return root;
         }
         finally
