@@ -66,7 +66,7 @@ public class Ball : Component
     LevelContext _context;
 
     /// <summary>The level this ball plays in, found once.</summary>
-    LevelContext Context => _context is { IsAlive: true, Level: not null } ? _context : _context = LevelContext.Of(this);
+    public LevelContext Context => _context is { IsAlive: true, Level: not null } ? _context : _context = LevelContext.Of(this);
 
     // A destroyed ball is no longer in play, whoever destroyed it.
     protected override void OnDestroy()
@@ -194,10 +194,13 @@ public class Ball : Component
     /// <summary>Destroys the ball with both splashes after <paramref name="delay"/> seconds (spikes, viruses).</summary>
     public void DestroyDelayed(Vector2 dir, float delay)
     {
+        // One hazard's destruction per ball: a second spike or blast touching it meanwhile changes nothing.
+        if (!Context.ClaimForHazard(this)) return;
         if (!SceneObject.ActiveInHierarchy)
         {
             // An inactive ball runs no routines: take it out at once.
             RemoveFromPlay();
+            Context.ReportBallDestroyedByHazard();
             SceneObject.Destroy(SceneObject);
             return;
         }
@@ -212,6 +215,7 @@ public class Ball : Component
         Context.Sounds.PlayBallVirusDestroySound();
         yield return Wait.Seconds(0.1f);
         RemoveFromPlay();
+        Context.ReportBallDestroyedByHazard();
         SceneObject.Destroy(SceneObject);
     }
 

@@ -69,6 +69,17 @@ public sealed class LevelContext
     /// <summary>Counts a ball a hazard destroyed; the ball leaves play when its object goes.</summary>
     public void ReportBallDestroyedByHazard() => BallsDestroyedByHazards++;
 
+    readonly HashSet<Ball> _claimedByHazards = new();
+
+    /// <summary>
+    /// A hazard starts destroying <paramref name="ball"/>; false when another hazard has it already, so a
+    /// ball touching two spikes or caught by a blast while it falls into a hole is destroyed and counted once.
+    /// </summary>
+    public bool ClaimForHazard(Ball ball) => ball != null && _claimedByHazards.Add(ball);
+
+    /// <summary>Is a hazard destroying <paramref name="ball"/>?</summary>
+    public bool IsClaimedByHazard(Ball ball) => ball != null && _claimedByHazards.Contains(ball);
+
     /// <summary>
     /// The context of the level <paramref name="component"/> sits in; else the running level's; else the
     /// scene-wide one. Call it once (in Awake, or on first use) and keep the result.

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Pebblix.Engine;
 using Pebblix.Engine.Audio;
 using Pebblix.Engine.Content;
 using Pebblix.Engine.Physics;
@@ -12,7 +14,7 @@ namespace Pebblix.Game.Elements;
 /// wings slide apart by <see cref="moveAmount"/>, left to the left and right to the right, and it
 /// stays open. Solid wings move through their kinematic bodies, so balls resting on them are carried.
 /// </summary>
-public class Door : Activatable, IContentCheck
+public class Door : Activatable, IContentCheck, IDigTarget
 {
     public AudioSource openSound;
     public float openDuration = 1.5f;
@@ -24,6 +26,15 @@ public class Door : Activatable, IContentCheck
     public Ease easing = Ease.InOutExpo;
 
     bool _hasLeftPart, _hasRightPart;
+
+    /// <summary>Down onto the closed door and on through its opening.</summary>
+    public Vector2 DigPosition => Transform.Position.ToVector2();
+
+    public IEnumerable<Vector2> DigThrough(Vector2 at)
+    {
+        yield return at + new Vector2(0f, 0.6f);
+        yield return at + new Vector2(0f, -0.9f);
+    }
 
     protected override void Start()
     {

@@ -10,22 +10,29 @@ using Pebblix.Game.Balls;
 namespace Pebblix.Game.Elements;
 
 /// <summary>Sucks an active ball in, shrinks it over half a second and bursts it: the ball is lost.</summary>
-public class Hole : Component
+public class Hole : Component, IDigHazard
 {
     public const float FallingTime = 0.5f;
     const float AfterBurst = 0.1f;
     static readonly Vector3 ShrunkScale = new(0.05f);
+
+    /// <summary>How close the built-in digger's finger may come.</summary>
+    public float clearance = 1.3f;
 
     public AudioSource fallSound;
     public AudioSource popSound;
 
     readonly HashSet<Transform> _fallingBalls = new();
 
+    public Vector2 HazardFrom => Transform.Position.ToVector2();
+    public float HazardClearance => clearance;
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var ball = Ball.Of(other);
         if (ball == null || ball.State != Ball.BallState.Active) return;
-        if (!_fallingBalls.Add(ball.Transform)) return;
+        if (_fallingBalls.Contains(ball.Transform) || !ball.Context.ClaimForHazard(ball)) return;
+        _fallingBalls.Add(ball.Transform);
         StartRoutine(FallCR(ball.Transform, ball));
     }
 
@@ -50,7 +57,8 @@ public class Hole : Component
         popSound?.Play();
         yield return Wait.Seconds(AfterBurst);
         if (!ball.IsAlive()) yield break;
-        HazardLosses.Take(ball);
+        ball.Context.RemoveBall(ball);
+        ball.Context.ReportBallDestroyedByHazard();
         SceneObject.Destroy(ball.SceneObject);
         yield return null;
     }

@@ -12,7 +12,7 @@ namespace Pebblix.Game.Elements;
 /// last, 0, 1, … Moves to odd stops take <see cref="Duration"/> and <see cref="easeType"/>; moves to even
 /// stops take <see cref="DurationOut"/> and <see cref="easeTypeOut"/> when the "diff" flags say so.
 /// </summary>
-public abstract class MovingPart : Component, IContentCheck
+public abstract class MovingPart : Component, IContentCheck, IDigTarget
 {
     const float FallbackDuration = 1f;
 
@@ -24,6 +24,10 @@ public abstract class MovingPart : Component, IContentCheck
     public float Duration = 1f;
     public float DurationOut = 1f;
     public bool useDiffOutDur;
+    /// <summary>A line through the stops, drawn behind the part, so the player sees where it travels.</summary>
+    public Pebblix.Engine.Rendering.LineRenderer track;
+    /// <summary>Whether the built-in digger's tunnel runs through the middle of the part's travel.</summary>
+    public bool digVisit;
 
     Vector2 _initialPos;
     Tween _tween;
@@ -34,7 +38,32 @@ public abstract class MovingPart : Component, IContentCheck
 
     protected override void Awake() => _initialPos = CurrentPosition();
 
-    protected override void Start() => StartRoutine(MoveCR());
+    public bool WantsDigVisit => digVisit;
+
+    /// <summary>The middle of the stops.</summary>
+    public Vector2 DigPosition
+    {
+        get
+        {
+            var start = _initialPos;
+            if (pointsOffset == null || pointsOffset.Length == 0) return start;
+            var sum = Vector2.Zero;
+            foreach (var p in pointsOffset) sum += p;
+            return start + sum / pointsOffset.Length;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (track != null && pointsOffset != null && pointsOffset.Length > 1)
+        {
+            float z = track.Transform.Position.Z;
+            track.UseWorldSpace = true;
+            track.Loop = pointsOffset.Length > 2;
+            track.Positions = pointsOffset.Select(p => new Vector3(_initialPos + p, z)).ToArray();
+        }
+        StartRoutine(MoveCR());
+    }
 
     protected override void OnDestroy() => _tween?.Kill();
 

@@ -6,9 +6,14 @@ using Pebblix.Engine.Scenes;
 namespace Pebblix.Game.Elements;
 
 /// <summary>A spinner: its kinematic body turns by <see cref="speed"/> degrees a second, step by step through the solver.</summary>
-public class RotateBody : Component, IContentCheck
+public class RotateBody : Component, IContentCheck, IDigTarget
 {
     public float speed = 150f;
+    /// <summary>Whether the built-in digger's tunnel runs through the spinner (through its centre, top to bottom).</summary>
+    public bool digVisit = true;
+
+    public System.Numerics.Vector2 DigPosition => new(Transform.Position.X, Transform.Position.Y);
+    public bool WantsDigVisit => digVisit;
     Rigidbody2D _rb;
 
     protected override void Awake()

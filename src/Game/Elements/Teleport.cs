@@ -16,7 +16,7 @@ namespace Pebblix.Game.Elements;
 /// after a short hold, shoots it out against the exit's up direction while it grows back. Each ball is
 /// taken once: one that comes back falls through the zone untouched.
 /// </summary>
-public class Teleport : Component, IContentCheck
+public class Teleport : Component, IContentCheck, IDigTarget
 {
     public const float TeleportationTime = 0.5f;
     const float Phase = TeleportationTime / 2f;
@@ -29,6 +29,15 @@ public class Teleport : Component, IContentCheck
     public AudioSource SuckInSound;
 
     readonly HashSet<Transform> _teleportingBalls = new();
+
+    public Vector2 DigPosition => Transform.Position.ToVector2();
+
+    /// <summary>Into the mouth from above; the balls go on from the exit, which the digger visits in turn.</summary>
+    public IEnumerable<Vector2> DigThrough(Vector2 at)
+    {
+        yield return at + new Vector2(0f, 0.5f);
+        yield return at;
+    }
 
     /// <summary>Has this teleport taken the ball already?</summary>
     public bool HasTaken(Ball ball) => ball != null && _teleportingBalls.Contains(ball.Transform);

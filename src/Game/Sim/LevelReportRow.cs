@@ -19,7 +19,7 @@ public sealed class LevelReportRow
     public string Error = "";
 
     /// <summary>The autoplay line's count of balls destroyed by hazards.</summary>
-    public const string HazardLossesKey = "ballsLostToHazards";
+    public const string HazardLossesKey = "ballsDestroyed";
 
     public double Share => Balls > 0 ? (double)InBucket / Balls : 0;
 

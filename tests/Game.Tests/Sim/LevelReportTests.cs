@@ -40,7 +40,7 @@ public class LevelReportTests
             TimeLimit = TimeSpan.FromSeconds(2),
             ChildFor = i => i switch
             {
-                10 => Shell("echo 'log noise'; echo '{\"level\":10,\"config\":\"Auto:1:40\",\"totalBalls\":20,\"ballsInBucket\":15,\"stars\":2,\"outcome\":\"win\",\"frames\":900,\"p99Ms\":0.75,\"ballsLostToHazards\":3}'"),
+                10 => Shell("echo 'log noise'; echo '{\"level\":10,\"config\":\"Auto:1:40\",\"totalBalls\":20,\"ballsInBucket\":15,\"stars\":2,\"outcome\":\"win\",\"frames\":900,\"p99Ms\":0.75,\"ballsDestroyed\":3}'"),
                 11 => Shell("echo 'boom' >&2; exit 3"),
                 12 => Shell("sleep 30"),
                 _ => Shell("echo '{\"level\":13,\"totalBalls\":10,\"ballsInBucket\":0,\"stars\":0,\"outcome\":\"fail\"}'"),
