@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pebblix.Game.Core;
+using Pebblix.Game.Elements;
 using Pebblix.Engine.Scenes;
 
 namespace Pebblix.Game.Ground;
@@ -8,7 +9,7 @@ namespace Pebblix.Game.Ground;
 /// A pre-made straight tunnel along the object's right axis, centred on it. Cut after
 /// <see cref="skipFrames"/> frames, so it can wait for ground built late; negative never cuts.
 /// </summary>
-public class LineHoleInGround : Component
+public class LineHoleInGround : Component, IGroundHole
 {
     public float Length = 1f;
     public float Thickness = 0.3f;

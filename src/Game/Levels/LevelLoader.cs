@@ -57,7 +57,11 @@ public class LevelLoader : Component
                 Log.Error($"Chunk name {i} in the level configuration is empty");
                 continue;
             }
-            if (Templates.TryLoad<Chunk>(ChunksPath + name, out var chunk, out var error)) result[i] = chunk;
+            if (Templates.TryLoad<Chunk>(ChunksPath + name, out var chunk, out var error))
+            {
+                result[i] = chunk;
+                ChunkFacts.Check(chunk, name);
+            }
             else Log.Error($"Couldn't load chunk: {name} ({error})");
         }
         return result;
