@@ -16,7 +16,7 @@ namespace Pebblix.Game.Elements;
 /// after a short hold, shoots it out against the exit's up direction while it grows back. Each ball is
 /// taken once: one that comes back falls through the zone untouched.
 /// </summary>
-public class Teleport : Component, IContentCheck, IDigTarget
+public class Teleport : Component, IContentCheck, IDigTarget, ITeleport
 {
     public const float TeleportationTime = 0.5f;
     const float Phase = TeleportationTime / 2f;
