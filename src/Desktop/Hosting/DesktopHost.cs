@@ -72,6 +72,7 @@ internal sealed class DesktopHost
         KeyValueStore.Current = _store;
 
         App.LinkOpener = new XdgLinkOpener();
+        if (_o.Debug) App.IsDevelopmentBuild = true;
         Pebblix.Game.GameBootstrap.Register();
         ApplyServiceModes();
         if (_o.ShotState != null)

@@ -8,6 +8,7 @@ internal sealed class DesktopOptions
     public bool Help;
     public string DataDir;
     public bool Headless;
+    public bool Debug;
     public int Frames = -1;
     public string Screenshot;
     public bool Fullscreen;
@@ -36,6 +37,7 @@ internal sealed class DesktopOptions
           --width N, --height N  window size in pixels (default 540 x 960)
           --frames N             stop after N frames; each frame then lasts exactly 1/60 s of game time
           --screenshot PATH      write a PNG of the last frame to PATH, then exit (with --frames, after that frame)
+          --debug                debug mode: the game page's debug button (level jumps, resources, data wipe) and the frame counter
           --headless             no window, no sound: run the game loop only, 1/60 s a frame, as fast as possible
           --stats                print frame-time figures (average, 99th percentile) at exit
           --target-fps N         frame-rate cap for the window (default 60; 0 = uncapped)
@@ -86,6 +88,7 @@ internal sealed class DesktopOptions
             {
                 case "--help": case "-h": case "-?": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--data-dir": if (!Text(out o.DataDir)) { error = "--data-dir needs a directory"; return null; } break;
