@@ -16,7 +16,8 @@ namespace Pebblix.Engine.Scenes;
 ///   OnDisable    each time it stops being active and enabled (also just before destruction)
 ///   OnDestroy    once, at the end of the frame in which Destroy was called
 /// Deactivating the object stops all routines the component started. Physics callbacks
-/// (OnTriggerEnter2D and friends) arrive during the physics step.
+/// (OnTriggerEnter2D and friends) arrive after the physics step that began or ended the contact,
+/// once the world has settled, never inside it.
 /// </summary>
 public abstract class Component
 {
