@@ -189,7 +189,8 @@ internal sealed class DesktopHost
             if (cap <= 0 || viewport.Width <= cap) return (viewport.Width, viewport.Height);
             return (cap, Math.Max(1, (int)((long)viewport.Height * cap / viewport.Width)));
         }
-        Pebblix.Engine.Input.Input.SetSource(new RaylibInputSource(() => viewport, () => (float)RenderSize().W / viewport.Width));
+        var input = new RaylibInputSource(() => viewport, () => (float)RenderSize().W / viewport.Width);
+        Pebblix.Engine.Input.Input.SetSource(input);
         App.QuitHandler = () => App.QuitRequested = true;
 
         RenderTexture2D target = default;
@@ -269,6 +270,7 @@ internal sealed class DesktopHost
         bold.Dispose();
         medium.Dispose();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
+        input.Dispose();
         Raylib.CloseWindow();
         return exit;
     }
