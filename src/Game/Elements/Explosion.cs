@@ -7,7 +7,6 @@ using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Balls;
 using Pebblix.Game.Core;
-using Pebblix.Game.Ground;
 
 namespace Pebblix.Game.Elements;
 
@@ -28,6 +27,10 @@ public class Explosion : Component
 
     readonly List<Collider2D> _inReach = new();
     bool _exploded;
+    LevelContext _context;
+
+    /// <summary>The level this blast goes off in, found on first use (a fireball's warhead is made outside it).</summary>
+    protected LevelContext Context => _context is { IsAlive: true } ? _context : _context = LevelContext.Of(this);
 
     /// <summary>True once the blast has gone off.</summary>
     public bool Exploded { get => _exploded; protected set => _exploded = value; }
@@ -65,7 +68,7 @@ public class Explosion : Component
     /// <summary>The crater, the blast effect and the bang: what every kind of explosion shares.</summary>
     protected void CutAndShow()
     {
-        var ground = LevelGround();
+        var ground = Context.Ground;
         if (ground.IsAlive()) ground.CutHole(Center, holeRadius);
         else Log.Info($"Explosion '{Name}' found no ground to cut");
         if (explosionParticles != null)
@@ -86,14 +89,6 @@ public class Explosion : Component
     {
         var d = to - from;
         return d.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(d);
-    }
-
-    /// <summary>The ground of the running level, else the ground in use.</summary>
-    public static GroundController LevelGround()
-    {
-        var level = GameManager.Instance.CurrentLevel;
-        if (level.IsAlive() && level.GroundController.IsAlive()) return level.GroundController;
-        return GroundController.Current;
     }
 
     /// <summary>Colliders overlapping the blast on every queried layer; the ground is already cut when this runs.</summary>

@@ -9,6 +9,7 @@ using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 using Pebblix.Game.Balls;
+using Pebblix.Game.Core;
 using Pebblix.Game.Ground;
 
 namespace Pebblix.Game.Elements;
@@ -71,7 +72,7 @@ public class Rocket : Component, IDigSetOff
 
     protected override void Start()
     {
-        LevelGroundController = Explosion.LevelGround();
+        LevelGroundController = LevelContext.Of(this).Ground;
         _rb = GetComponent<Rigidbody2D>();
         _explosion = GetComponent<Explosion>();
         _startPos = Here;

@@ -129,6 +129,7 @@ public class ExplosionTests
             w.Host.Step(2);
             Assert.All(balls, b => Assert.True(b.SceneObject.IsDestroyed));
             Assert.False(sleeper.SceneObject.IsDestroyed);
+            Assert.Equal(3, w.Level.Context.BallsDestroyedByHazards);
         }
         finally { Physics2D.Gravity = gravity; }
     }
