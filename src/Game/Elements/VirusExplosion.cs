@@ -34,7 +34,6 @@ public class VirusExplosion : Explosion
             float dist = System.Numerics.Vector2.Distance(new(p.X, p.Y), Center);
             var d = Away(origin, p);
             ball.DestroyDelayed(new System.Numerics.Vector2(d.X, d.Y), DelayAt(dist));
-            Context.ReportBallDestroyedByHazard();
         }
         _burst.Clear();
         SceneObject.Destroy(SceneObject);
