@@ -1,3 +1,5 @@
+using System.Numerics;
+using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Input;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
@@ -7,8 +9,8 @@ namespace Pebblix.Game.UI;
 
 /// <summary>
 /// The desktop's ways to turn the start screen's pages: the left and right arrow keys, and the mouse
-/// wheel (down for the next page, up for the previous). Only while the pages take touches and no
-/// panel is open over them.
+/// wheel (down for the next page, up for the previous). Only while the pages take touches and nothing
+/// covers them.
 /// </summary>
 public class PageTurnKeys : Component
 {
@@ -29,12 +31,15 @@ public class PageTurnKeys : Component
         else pages.PreviousScreen();
     }
 
+    // Whatever a tap in the middle of the screen would reach must be part of the pages: a panel, the
+    // chest or the debug panel over them keeps the keys to itself.
     bool PagesOnTop()
     {
         if (pagesGroup.IsAlive() && !pagesGroup.BlocksRaycasts) return false;
         if (UIFader.Instance.IsCovering) return false;
-        foreach (var panel in FindAllOfType<DecisionPanel>())
-            if (panel.IsShown && panel.SceneObject.ActiveInHierarchy) return false;
-        return true;
+        var hit = EventSystem.Raycast(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+        for (var t = hit.SceneObject?.Transform; t != null; t = t.Parent)
+            if (t == pages.Transform) return true;
+        return false;
     }
 }

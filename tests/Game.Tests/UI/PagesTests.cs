@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pebblix.Engine.Input;
+using Pebblix.Engine.Logging;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
@@ -164,6 +165,25 @@ public class PagesTests
     }
 
     [Fact]
+    public void KeysLeaveThePagesAloneWhileAPanelCoversThem()
+    {
+        using var p = new Pages();
+        p.W.UI.OpenInfoPanel();
+        p.W.Host.StepSeconds(0.5f);
+        p.W.Host.PressKey(Key.Right);
+        p.W.Host.Input.Scroll(-1f);
+        p.W.Host.Step(10);
+        Assert.Equal(Game, p.Snap.CurrentPage);
+        Assert.False(p.Snap.IsSnapping);
+
+        p.W.Tap(p.W.UI.infoPanel.continueButton);
+        p.W.Host.StepSeconds(0.6f);
+        p.W.Host.PressKey(Key.Right);
+        p.Settle();
+        Assert.Equal(Wheel, p.Snap.CurrentPage);
+    }
+
+    [Fact]
     public void BottomBarSelectsPagesAndTheHighlightAndCameraFollowTheScroll()
     {
         using var p = new Pages();
@@ -237,5 +257,80 @@ public class PagesTests
         Assert.Equal(new[] { 432f, 216f, 216f, 216f }, buttons.Select(b => b.Width).ToArray());
         Assert.Equal(432f, highlight.Width, 3);
         Assert.Equal(324f, ui._minMaxSelectedOverlayPos, 3);
+    }
+
+    /// <summary>A bare page scroller: a 1080 x 1920 viewport, its content and <paramref name="pages"/> pages.</summary>
+    static HorizontalScrollSnapImp Scroller(UIKit kit, int pages, Action<HorizontalScrollSnapImp> configure = null)
+    {
+        var view = UIKit.Stretch("Pages", kit.Canvas.Transform);
+        view.AddComponent<Image>().RaycastTarget = true;
+        var content = UIKit.Stretch("Content", view.Transform);
+        for (int i = 0; i < pages; i++) UIKit.Rect("Page" + i, content.Transform, Vector2.Zero, new Vector2(10, 10));
+        view.SceneObject.SetActive(false);
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Content = content;
+        var snap = view.AddComponent<HorizontalScrollSnapImp>();
+        configure?.Invoke(snap);
+        view.SceneObject.SetActive(true);
+        kit.Host.Step();
+        return snap;
+    }
+
+    [Fact]
+    public void PagesAddedAndRemovedAreLaidOutAgain()
+    {
+        using var kit = new UIKit();
+        var snap = Scroller(kit, 3, s => s.StartingScreen = 2);
+        var content = snap.ScrollRect.Content;
+        Assert.Equal(2, snap.CurrentPage);
+        Assert.Equal(1f, snap.ScrollRect.HorizontalNormalizedPosition, 3);
+        Assert.Equal(new[] { 0f, 1080f, 2160f }, content.Transform.Children.Select(c => c.SceneObject.GetComponent<UIRect>().AnchoredX));
+        Assert.All(content.Transform.Children, c => Assert.Equal(new Vector2(1080, 1920), c.SceneObject.GetComponent<UIRect>().Size));
+
+        var extra = new SceneObject("Extra");
+        extra.AddComponent<UIRect>();
+        snap.AddChild(extra);
+        Assert.Equal(4, snap.ScreenCount);
+        Assert.Equal(3240f, extra.GetComponent<UIRect>().AnchoredX);
+
+        // Taking pages away keeps the current page inside the list.
+        snap.RemoveChild(3);
+        var second = snap.RemoveChild(1);
+        Assert.Equal("Page1", second.Name);
+        Assert.Null(second.Transform.Parent);
+        Assert.Equal(1, snap.CurrentPage);
+        Assert.Equal(1f, snap.ScrollRect.HorizontalNormalizedPosition, 3);
+        Assert.Null(snap.RemoveChild(5));
+
+        var rest = snap.RemoveAllChildren();
+        Assert.Equal(new[] { "Page0", "Page2" }, rest.Select(o => o.Name));
+        Assert.Equal(0, snap.CurrentPage);
+        Assert.Equal(0, content.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void ManagedPagesAreClonedAndRefusedOverExistingChildren()
+    {
+        using var kit = new UIKit();
+        var template = new SceneObject("PageTemplate");
+        template.AddComponent<UIRect>();
+        template.SetActive(false);
+
+        var managed = Scroller(kit, 0, s => s.ChildObjects = new[] { template, template });
+        Assert.Equal(2, managed.ScreenCount);
+        Assert.Equal(2, managed.ScrollRect.Content.Transform.ChildCount);
+
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var clash = Scroller(kit, 2, s => s.ChildObjects = new[] { template });
+            Assert.True(log.Contains(ScrollSnapBaseImp.ManagedChildrenError));
+            Assert.Equal(2, clash.ScrollRect.Content.Transform.ChildCount);
+            clash.NextScreen(); // a scroller that failed its set-up ignores requests
+            kit.Host.Step();
+            Assert.Equal(0, clash.CurrentPage);
+        }
+        finally { Log.RemoveSink(log); }
     }
 }
