@@ -61,7 +61,8 @@ internal sealed class DesktopHost
     {
         EngineRuntime.Reset();
         // The reset seeds the random stream for replayable tests; a player gets a fresh one every run.
-        Pebblix.Engine.Random.GameRandom.Randomize();
+        if (_o.Seed is int seed) Pebblix.Engine.Random.GameRandom.InitState(seed);
+        else Pebblix.Engine.Random.GameRandom.Randomize();
         if (!string.IsNullOrWhiteSpace(_o.DataDir)) App.DataDirectory = Path.GetFullPath(_o.DataDir);
         try { Directory.CreateDirectory(App.DataDirectory); }
         catch (Exception e) { Log.Warning($"Data directory '{App.DataDirectory}' could not be made: {e.Message}"); }
@@ -169,14 +170,7 @@ internal sealed class DesktopHost
         if (fpsFromGame) fps = Time.TargetFrameRate;
         Raylib.SetTargetFPS(Math.Max(0, fps));
 
-        var content = ContentSystem.Root;
-        var textures = new TextureCache(Path.Combine(content, "textures"));
-        var sprites = new TextureCache(Path.Combine(content, "sprites"));
-        var bold = FontAtlas.Load(Path.Combine(content, "fonts", "Quicksand-Bold.ttf"));
-        var medium = FontAtlas.Load(Path.Combine(content, "fonts", "Quicksand-Medium.ttf"));
-        UIFont.Metrics = bold;
-        var world = new WorldRenderer(textures, bold);
-        var ui = new UIRenderer(sprites, bold, medium);
+        var view = new GameView(ContentSystem.Root);
 
         RaylibAudioDevice audio = new();
         AudioSystem.Device = audio.IsReady ? audio : new NullAudioDevice();
@@ -192,20 +186,9 @@ internal sealed class DesktopHost
         var input = new RaylibInputSource(() => viewport, () => (float)RenderSize().W / viewport.Width);
         Pebblix.Engine.Input.Input.SetSource(input);
         App.QuitHandler = () => App.QuitRequested = true;
-
-        RenderTexture2D target = default;
-        bool hasTarget = false;
-        void EnsureTarget()
-        {
-            var (rw, rh) = RenderSize();
-            if (hasTarget && target.Texture.Width == rw && target.Texture.Height == rh) return;
-            if (hasTarget) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(rw, rh);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            hasTarget = true;
-            Screen.Set(rw, rh);
-        }
-        EnsureTarget();
+        void Fit() { var (rw, rh) = RenderSize(); view.Fit(viewport, rw, rh); }
+        Fit();
+        if (_o.BenchDraw) return RunDrawBench(view, audio, input);
         LoadFirstScene();
 
         var stats = new FrameStats();
@@ -223,83 +206,47 @@ internal sealed class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (fpsFromGame && Time.TargetFrameRate != fps) { fps = Time.TargetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
             viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), aspect);
-            EnsureTarget();
+            Fit();
 
             float real = Raylib.GetFrameTime();
             FrameLoop.Tick(fixedStep ? FixedFrame : real, real);
             double updated = sw.Elapsed.TotalMilliseconds;
 
-            var bg = RaylibSpace.ToRl(world.BackgroundColor);
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(bg);
-            ui.BeginFrame();
-            ui.Draw(UIDrawList.BeforeWorld, viewport.Height);
-            world.Draw(SceneManager.ActiveScene);
-            ui.Draw(UIDrawList.Overlay, viewport.Height);
-            Raylib.EndTextureMode();
+            view.Render();
             frames++;
 
             bool last = _o.Frames > 0 && frames >= _o.Frames;
-            if (last && _o.Screenshot != null) exit = WriteScreenshot(target, _o.Screenshot);
+            if (last && _o.Screenshot != null) exit = view.WriteScreenshot(_o.Screenshot);
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-            // The view's colours are already composited; its alpha channel is a by-product of blending
-            // and must not darken the copy to the window.
-            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.Custom);
-            Raylib.DrawTexturePro(target.Texture, src, new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Raylib.EndBlendMode();
             double drawn = sw.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
+            view.Swap();
             if (frames > 1) stats.Add(interval, updated - start, drawn - updated);
             if (last) break;
         }
 
-        if (_o.Screenshot != null && _o.Frames <= 0) exit = WriteScreenshot(target, _o.Screenshot);
+        if (_o.Screenshot != null && _o.Frames <= 0) exit = view.WriteScreenshot(_o.Screenshot);
         if (_o.Stats) Console.WriteLine(stats.Summary(windowed: true));
+        Close(view, audio, input);
+        return exit;
+    }
 
+    int RunDrawBench(GameView view, RaylibAudioDevice audio, IDisposable input)
+    {
+        int exit = new DrawBench(view, FixedFrame, _o.Frames > 0 ? _o.Frames : 600).Run();
+        Close(view, audio, input);
+        return exit;
+    }
+
+    static void Close(GameView view, RaylibAudioDevice audio, IDisposable input)
+    {
         AudioSystem.Device = null;
         audio.Dispose();
         EngineRuntime.Reset();
-        world.Dispose();
-        textures.Dispose();
-        sprites.Dispose();
-        UIFont.Metrics = null;
-        bold.Dispose();
-        medium.Dispose();
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        view.Dispose();
         input.Dispose();
         Raylib.CloseWindow();
-        return exit;
     }
 
     // Borderless full-screen keeps the desktop resolution; the view letterboxes into it.
     static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
-
-    const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
-
-    static int WriteScreenshot(RenderTexture2D target, string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var img = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref img);
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8); // opaque, as the window shows it
-            bool ok = Raylib.ExportImage(img, full);
-            Raylib.UnloadImage(img);
-            if (!ok) { Log.Error($"Screenshot could not be written to '{full}'"); return 4; }
-            Log.Info($"Screenshot written to {full}");
-            return 0;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Screenshot failed: {e.Message}");
-            return 4;
-        }
-    }
 }

@@ -24,6 +24,8 @@ internal sealed class DesktopOptions
     public string ShotState;
     public string Ads;
     public string Consent;
+    public bool BenchDraw;
+    public int? Seed;
 
     public const string Usage = """
         Pebblix - dig tunnels, guide the balls into the bucket.
@@ -44,6 +46,9 @@ internal sealed class DesktopOptions
           --balls N              sandbox only: number of balls to drop (default 40)
           --check-png PATH       exit 0 when PATH is a PNG with more than one colour, 1 otherwise
           --export-sounds DIR    write every registered sound as a WAV file into DIR, then exit
+          --seed N               seed the game's random stream instead of the clock (repeatable screenshots)
+          --bench-draw           measure drawing, uncapped, in one window: a bare window, the sandbox with 300 balls and
+                                 level 7 mid-play; prints frames per second and draw cost per frame (--frames: frames per part)
           --shot-state NAME      put the main scene into a screen for a screenshot: start, flight, win1, win2, win3,
                                  gameover, chest (seeds the save: use with --data-dir); the log names a good --frames
           --ads MODE             the local rewarded videos: normal, unavailable, slow or failing
@@ -91,6 +96,7 @@ internal sealed class DesktopOptions
                 case "--debug": o.Debug = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--bench-draw": o.BenchDraw = true; break;
                 case "--data-dir": if (!Text(out o.DataDir)) { error = "--data-dir needs a directory"; return null; } break;
                 case "--scene": if (!Text(out o.Scene)) { error = "--scene needs a scene name"; return null; } break;
                 case "--screenshot": if (!Text(out o.Screenshot)) { error = "--screenshot needs a file path"; return null; } break;
@@ -107,10 +113,12 @@ internal sealed class DesktopOptions
                 case "--width": if (!Int(out o.Width, 64)) { error = "--width needs a whole number of at least 64"; return null; } break;
                 case "--height": if (!Int(out o.Height, 64)) { error = "--height needs a whole number of at least 64"; return null; } break;
                 case "--target-fps": if (!Int(out o.TargetFps, 0)) { error = "--target-fps needs a whole number (0 for uncapped)"; return null; } o.TargetFpsGiven = true; break;
+                case "--seed": if (!Int(out var seed, int.MinValue)) { error = "--seed needs a whole number"; return null; } o.Seed = seed; break;
                 case "--balls": if (!Int(out o.Balls, 0)) { error = "--balls needs a whole number"; return null; } break;
                 default: error = $"Unknown option '{a}' (see --help)"; return null;
             }
         }
+        if (o.Headless && o.BenchDraw) { error = "--bench-draw needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         return o;
     }

@@ -4,10 +4,13 @@ using Raylib_cs;
 namespace Pebblix.Desktop.Rendering;
 
 /// <summary>
-/// One small shader for every mesh: texture × colour × vertex colour, Lambert light from the scene's
-/// directional light plus ambient, and an optional glossy highlight with a rim (balls). Lit from the
-/// side that faces the viewer, so mirrored and two-sided meshes shade right. If the GPU refuses it,
-/// drawing falls back to raylib's unlit default shader.
+/// The mesh shader: texture × colour × vertex colour, Lambert light from the scene's directional light
+/// plus ambient, and an optional glossy highlight with a rim (balls). Lit from the side that faces the
+/// viewer, so mirrored and two-sided meshes shade right. The surface (unlit, glossiness) comes from the
+/// <c>surface</c> uniform plus the second texture coordinate, so a batch of many surfaces is one draw.
+/// The matte form lights each vertex instead of each pixel: the same picture for flat faces under a
+/// directional light, at a fraction of the per-pixel cost. If the GPU refuses it, drawing falls back
+/// to raylib's unlit default shader.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -17,21 +20,69 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform vec4 surface;   // x: unlit, y: glossiness
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec2 fragSurface;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragSurface = surface.xy + vertexTexCoord2;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string MatteVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        uniform vec4 surface;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            if (dot(n, viewPos - position) < 0.0) n = -n;
+            float diffuse = max(dot(n, normalize(-lightDir)), 0.0);
+            vec3 light = (surface.x + vertexTexCoord2.x) > 0.5 ? vec3(1.0) : ambientColor + lightColor * diffuse;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string MatteFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         }
         """;
 
@@ -41,31 +92,31 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec2 fragSurface;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
-        uniform vec4 surface;   // x: unlit, y: glossiness
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (surface.x > 0.5) { finalColor = base; return; }
+            if (fragSurface.x > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             if (dot(n, v) < 0.0) n = -n;
             vec3 l = normalize(-lightDir);
             float diffuse = max(dot(n, l), 0.0);
             vec3 color = base.rgb * (ambientColor + lightColor * diffuse);
-            float gloss = surface.y;
+            float gloss = fragSurface.y;
             if (gloss > 0.0)
             {
                 vec3 h = normalize(l + v);
                 float highlight = pow(max(dot(n, h), 0.0), mix(12.0, 90.0, gloss));
                 color += vec3(1.0) * highlight * gloss * 0.9;
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                float rim = pow(clamp(1.0 - dot(n, v), 0.0, 1.0), 3.0);
                 color += base.rgb * rim * 0.35 * gloss;
             }
             finalColor = vec4(color, base.a);
@@ -76,9 +127,10 @@ internal sealed class LitShader : IDisposable
     public bool IsLit { get; }
     readonly int _uvLoc, _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _surfaceLoc;
 
-    public LitShader()
+    /// <param name="matte">Light per vertex, with no highlight: for surfaces of glossiness 0.</param>
+    public LitShader(bool matte = false)
     {
-        var shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        var shader = matte ? Raylib.LoadShaderFromMemory(MatteVs, MatteFs) : Raylib.LoadShaderFromMemory(Vs, Fs);
         IsLit = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsLit)
         {

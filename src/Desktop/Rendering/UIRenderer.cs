@@ -27,6 +27,8 @@ internal sealed class UIRenderer
     }
 
     public int Commands { get; private set; }
+    /// <summary>Where the view's top-left corner sits in the window (scissor rectangles are in window pixels).</summary>
+    public Vector2 Origin { get; set; }
 
     public void Draw(UIDrawList list, int screenHeight)
     {
@@ -52,7 +54,7 @@ internal sealed class UIRenderer
                         var r = c.ClipRect;
                         int x = (int)MathF.Floor(r.X), w = (int)MathF.Ceiling(r.Width);
                         int yTop = (int)MathF.Floor(_height - (r.Y + r.Height)), h = (int)MathF.Ceiling(r.Height);
-                        Raylib.BeginScissorMode(x, yTop, Math.Max(0, w), Math.Max(0, h));
+                        Raylib.BeginScissorMode(x + (int)Origin.X, yTop + (int)Origin.Y, Math.Max(0, w), Math.Max(0, h));
                         clipping = true;
                     }
                     break;

@@ -10,8 +10,10 @@ using EngineMaterial = Pebblix.Engine.Rendering.Material;
 namespace Pebblix.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D part of the active scene through the main camera: mesh renderers (opaque first, then
-/// blended ones far to near), particles, lines, and world texts over them.
+/// Draws the 3D part of the active scene through the main camera. What draws is registered as it is
+/// enabled (<see cref="RenderRegistry"/>) and culled against the camera's view: plain spheres go to
+/// one batch of impostors, other opaque meshes to a few baked batches (<see cref="MeshBatcher"/>),
+/// then lines, sphere particles, blended meshes far to near, sprite particles, and world texts over all.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
@@ -19,39 +21,41 @@ internal sealed class WorldRenderer : IDisposable
     readonly TextureCache _textures;
     readonly FontAtlas _font;
     readonly LitShader _shader;
+    readonly LitShader _matte;
+    readonly SphereImpostors _spheres = new();
+    readonly MeshBatcher _batcher = new();
     Raylib_cs.Material _material;
+    Raylib_cs.Material _matteMaterial;
 
-    readonly List<MeshRenderer> _renderers = new();
-    readonly List<ParticleBurst> _particles = new();
-    readonly List<WorldText> _texts = new();
-    readonly List<LineRenderer> _lines = new();
     readonly List<(MeshRenderer r, float depth)> _blended = new();
-    readonly List<MeshRenderer> _batched = new();
-    SphereBatch _spheres;
+    readonly List<ParticleBurst> _particles = new();
 
     public int DrawCalls { get; private set; }
     public int ParticlesDrawn { get; private set; }
+    public int RenderersDrawn { get; private set; }
+    public int RenderersCulled { get; private set; }
 
     public WorldRenderer(TextureCache textures, FontAtlas font)
     {
         _textures = textures;
         _font = font;
         _shader = new LitShader();
+        _matte = new LitShader(matte: true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _matteMaterial = Raylib.LoadMaterialDefault();
+        _matteMaterial.Shader = _matte.IsLit ? _matte.Shader : _shader.Shader;
     }
 
     public EngineColor BackgroundColor => EngineCamera.Main?.BackgroundColor ?? new EngineColor(0.08f, 0.09f, 0.12f);
 
-    /// <summary>Draws into the current render target, which must be cleared already.</summary>
-    public void Draw(Scene scene)
+    /// <summary>Draws into the current target, which must be cleared already; <paramref name="aspect"/> is the view's width over height.</summary>
+    public void Draw(Scene scene, float aspect)
     {
-        DrawCalls = 0; ParticlesDrawn = 0;
+        DrawCalls = 0; ParticlesDrawn = 0; RenderersDrawn = 0; RenderersCulled = 0;
         _meshes.BeginFrame();
         var cam = EngineCamera.Main;
-        _cam = cam;
         if (scene == null || cam == null) return;
-        Collect(scene);
 
         var camPos = cam.Transform.Position;
         var forward = cam.Transform.Forward;
@@ -63,32 +67,41 @@ internal sealed class WorldRenderer : IDisposable
             FovY = Math.Clamp(cam.FieldOfView, 1f, 179f),
             Projection = CameraProjection.Perspective,
         };
+        var frustum = Frustum.Of(cam, aspect);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, cam.FarClip));
-        Raylib.BeginMode3D(rlCam);
+        Begin3D(rlCam, aspect);
         var amb = RenderSettings.AmbientColor; var light = RenderSettings.LightColor;
-        _shader.SetScene(RaylibSpace.Direction(RenderSettings.LightDirection), new Vector3(light.R, light.G, light.B),
-            new Vector3(amb.R, amb.G, amb.B), rlCam.Position);
+        var lightDir = RaylibSpace.Direction(RenderSettings.LightDirection);
+        var lightColor = new Vector3(light.R, light.G, light.B);
+        var ambient = new Vector3(amb.R, amb.G, amb.B);
+        _shader.SetScene(lightDir, lightColor, ambient, rlCam.Position);
+        _matte.SetScene(lightDir, lightColor, ambient, rlCam.Position);
+        _spheres.SetScene(lightDir, lightColor, ambient, rlCam.Position, rlCam.Up);
 
-        _blended.Clear();
-        foreach (var r in _renderers)
-        {
-            var mat = r.SharedMaterial;
-            if (mat != null && mat.IsTransparent)
-            {
-                var depth = Vector3.Dot(r.Transform.Position - camPos, forward);
-                _blended.Add((r, depth));
-                continue;
-            }
-            if (Batchable(r, mat)) { _batched.Add(r); continue; }
-            DrawRenderer(r, mat);
-        }
-        DrawBatched();
+        Sort(scene, camPos, forward, frustum);
+
+        // Spheres first: they stand in front, and the depth test then spares the pixels they hide.
+        DrawCalls += _spheres.Flush();
+        _shader.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
+        _matte.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
+        DrawCalls += _batcher.Draw(SurfaceMaterial, camPos);
+        RenderersDrawn += _batcher.RenderersDrawn;
+        RenderersCulled += _batcher.RenderersCulled;
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
-        foreach (var l in _lines) DrawLine(l);
+        var lines = RenderRegistry.Lines;
+        for (int i = 0; i < lines.Count; i++) if (RenderRegistry.IsIn(lines[i], scene) && lines[i].ShouldDraw) DrawLine(lines[i]);
 
-        foreach (var p in _particles) if (p.RenderShape == ParticleShape.Sphere) DrawParticleSpheres(p);
+        _particles.Clear();
+        var bursts = RenderRegistry.Particles;
+        for (int i = 0; i < bursts.Count; i++)
+        {
+            var p = bursts[i];
+            if (RenderRegistry.IsIn(p, scene) && p.IsActiveAndEnabled && p.ParticleCount > 0) _particles.Add(p);
+        }
+        foreach (var p in _particles) if (p.RenderShape == ParticleShape.Sphere) AddParticleSpheres(p, frustum);
+        DrawCalls += _spheres.Flush();
 
         if (_blended.Count > 0)
         {
@@ -104,95 +117,121 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var p in _particles) if (p.RenderShape != ParticleShape.Sphere) DrawParticleSprites(p, rlCam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
+        End3D();
 
-        foreach (var t in _texts) DrawText(t, cam);
+        var texts = RenderRegistry.Texts;
+        for (int i = 0; i < texts.Count; i++) if (RenderRegistry.IsIn(texts[i], scene) && texts[i].ShouldDraw) DrawText(texts[i], cam);
     }
 
-    void Collect(Scene scene)
+    // BeginMode3D takes the aspect from the whole window; the view may be a part of it.
+    static void Begin3D(Camera3D cam, float aspect)
     {
-        _renderers.Clear(); _particles.Clear(); _texts.Clear(); _lines.Clear();
-        var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double top = Rlgl.GetCullDistanceNear() * Math.Tan(cam.FovY * 0.5 * Math.PI / 180.0);
+        double right = top * aspect;
+        Rlgl.Frustum(-right, right, -top, top, Rlgl.GetCullDistanceNear(), Rlgl.GetCullDistanceFar());
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(cam.Position, cam.Target, cam.Up));
+        Rlgl.EnableDepthTest();
     }
 
-    void Visit(SceneObject obj)
+    static void End3D()
     {
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    // Splits this frame's renderers: spheres to the impostors, blended ones to their list, the rest to the batches.
+    void Sort(Scene scene, Vector3 camPos, Vector3 forward, in Frustum frustum)
+    {
+        _blended.Clear();
+        _spheres.Begin();
+        _batcher.BeginFrame();
+        var all = RenderRegistry.MeshRenderers;
+        for (int i = 0; i < all.Count; i++)
         {
-            switch (comps[i])
+            var r = all[i];
+            if (!r.Visible || !RenderRegistry.IsIn(r, scene)) continue;
+            var mesh = r.RenderMesh;
+            if (mesh == null) continue;
+            var mat = r.SharedMaterial ?? DefaultMaterial;
+            if (mat.IsTransparent)
             {
-                case MeshRenderer r when r.ShouldDraw: _renderers.Add(r); break;
-                case ParticleBurst p when p.IsActiveAndEnabled && p.ParticleCount > 0: _particles.Add(p); break;
-                case WorldText t when t.ShouldDraw: _texts.Add(t); break;
-                case LineRenderer l when l.ShouldDraw: _lines.Add(l); break;
+                var depth = Vector3.Dot(r.Transform.Position - camPos, forward);
+                _blended.Add((r, depth));
+                RenderersDrawn++;
+                continue;
             }
+            var world = r.WorldMatrix;
+            if (r is ShapeRenderer { Shape: PrimitiveShape.Sphere } && mat.Texture == null && IsSpheroid(world, out var centre, out var radius, out var axis, out var axisRadius))
+            {
+                float reach = MathF.Max(radius, axisRadius);
+                if (frustum.Intersects(new Bounds(centre, new Vector3(reach * 2f)))) { _spheres.Add(centre, radius, axis, axisRadius, mat.Color, mat.Glossiness, mat.Unlit); RenderersDrawn++; }
+                else RenderersCulled++;
+                continue;
+            }
+            bool closed = r is ShapeRenderer s && s.Shape != PrimitiveShape.Quad;
+            _batcher.Add(r, mesh, mat, new MeshBatcher.SurfaceKey(mat.Texture, mat.Glossiness > 0f && !mat.Unlit, closed), world);
         }
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject);
+        _batcher.Prepare(frustum);
     }
 
-    EngineCamera _cam;
-
-    bool Batchable(MeshRenderer r, EngineMaterial mat)
-        => mat != null && mat.Texture == null && r is ShapeRenderer s && s.Shape == PrimitiveShape.Sphere
-           && ReferenceEquals(MeshFor(r), PrimitiveMeshes.SphereDetail(0));
-
-    unsafe void DrawBatched()
+    // A unit-diameter sphere placed without shear, scaled evenly or along one axis only (a flying ball
+    // stretches along its flight), is a sphere or a spheroid in the world too.
+    static bool IsSpheroid(in Matrix4x4 world, out Vector3 centre, out float radius, out Vector3 axis, out float axisRadius)
     {
-        if (_batched.Count == 0) return;
-        _spheres ??= new SphereBatch(PrimitiveMeshes.SphereDetail(0));
-        // Group by the per-draw settings of the shader.
-        _batched.Sort((a, b) =>
-        {
-            var ma = a.SharedMaterial; var mb = b.SharedMaterial;
-            int c = ma.Unlit.CompareTo(mb.Unlit);
-            return c != 0 ? c : ma.Glossiness.CompareTo(mb.Glossiness);
-        });
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = _textures.White;
+        centre = world.Translation;
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var z = new Vector3(world.M31, world.M32, world.M33);
+        float lx = x.Length(), ly = y.Length(), lz = z.Length();
+        radius = axisRadius = lx * 0.5f;
+        axis = Vector3.UnitY;
+        if (lx < 1e-6f || ly < 1e-6f || lz < 1e-6f) return false;
+        const float Tolerance = 0.01f;
+        if (MathF.Abs(Vector3.Dot(x, y)) > Tolerance * lx * ly || MathF.Abs(Vector3.Dot(y, z)) > Tolerance * ly * lz || MathF.Abs(Vector3.Dot(x, z)) > Tolerance * lx * lz)
+            return false;
+        static bool Same(float a, float b) => MathF.Abs(a - b) <= Tolerance * MathF.Max(a, b);
+        if (Same(lx, ly) && Same(ly, lz)) return true;
+        if (Same(lx, lz)) { radius = lx * 0.5f; axis = y / ly; axisRadius = ly * 0.5f; return true; }
+        if (Same(lx, ly)) { radius = lx * 0.5f; axis = z / lz; axisRadius = lz * 0.5f; return true; }
+        if (Same(ly, lz)) { radius = ly * 0.5f; axis = x / lx; axisRadius = lx * 0.5f; return true; }
+        return false;
+    }
+
+    unsafe Raylib_cs.Material SurfaceMaterial(MeshBatcher.SurfaceKey surface)
+    {
+        var m = surface.Glossy ? _material : _matteMaterial;
+        var map = &m.Maps[(int)MaterialMapIndex.Albedo];
+        map->Texture = surface.Texture == null ? _textures.White : _textures.Get(surface.Texture);
         map->Color = Raylib_cs.Color.White;
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
-        var identity = Matrix4x4.Identity;
-        void Draw(Raylib_cs.Mesh m) { Raylib.DrawMesh(m, _material, identity); DrawCalls++; }
-        int i = 0;
-        while (i < _batched.Count)
-        {
-            var first = _batched[i].SharedMaterial;
-            _shader.SetSurface(Vector2.One, Vector2.Zero, first.Unlit, first.Glossiness);
-            _spheres.Begin();
-            for (; i < _batched.Count; i++)
-            {
-                var r = _batched[i];
-                var m = r.SharedMaterial;
-                if (m.Unlit != first.Unlit || m.Glossiness != first.Glossiness) break;
-                _spheres.Add(r.WorldMatrix, m.Color, Draw);
-            }
-            _spheres.Flush(Draw);
-        }
-        _batched.Clear();
+        return m;
     }
 
-    // Spheres small on screen (most balls) are drawn with fewer vertices; the software GL spends
-    // its time per vertex.
-    Pebblix.Engine.Rendering.Mesh MeshFor(MeshRenderer r)
+    void AddParticleSpheres(ParticleBurst p, in Frustum frustum)
     {
-        if (r is not ShapeRenderer s || s.Shape != PrimitiveShape.Sphere || _cam == null) return r.RenderMesh;
-        var pos = r.Transform.Position;
-        float depth = Vector3.Dot(pos - _cam.Transform.Position, _cam.Transform.Forward);
-        if (depth <= 0.01f) return r.RenderMesh;
-        var scale = r.Transform.LossyScale;
-        float diameter = MathF.Max(s.Size.X * MathF.Abs(scale.X), s.Size.Y * MathF.Abs(scale.Y));
-        float px = diameter / _cam.FrustumHeightAtDepth(depth) * Screen.Height;
-        return PrimitiveMeshes.SphereDetail(px < 40f ? 0 : px < 110f ? 1 : 2);
+        var list = p.Particles;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var q = list[i];
+            if (q.Size <= 0f || q.Color.A <= 0.01f) continue;
+            if (!frustum.Intersects(new Bounds(q.Position, new Vector3(q.Size)))) continue;
+            _spheres.Add(q.Position, q.Size * 0.5f, q.Color, 0.4f, unlit: false);
+            ParticlesDrawn++;
+        }
     }
 
     unsafe void DrawRenderer(MeshRenderer r, EngineMaterial mat)
     {
-        if (!_meshes.TryGet(MeshFor(r), out var gpu)) return;
+        if (!_meshes.TryGet(r.RenderMesh, out var gpu)) return;
         mat ??= DefaultMaterial;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = mat.Texture == null ? _textures.White : _textures.Get(mat.Texture);
@@ -212,24 +251,6 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     static readonly EngineMaterial DefaultMaterial = new(new EngineColor(0.85f, 0.85f, 0.85f), "Default");
-
-    unsafe void DrawParticleSpheres(ParticleBurst p)
-    {
-        if (!_meshes.TryGet(PrimitiveMeshes.SphereDetail(0), out var gpu)) return;
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = _textures.White;
-        _shader.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0.4f);
-        var list = p.Particles;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var q = list[i];
-            if (q.Size <= 0f || q.Color.A <= 0.01f) continue;
-            map->Color = RaylibSpace.ToRl(q.Color);
-            Raylib.DrawMesh(gpu, _material, RaylibSpace.Model(Matrix4x4.CreateScale(q.Size) * Matrix4x4.CreateTranslation(q.Position)));
-            ParticlesDrawn++;
-        }
-        DrawCalls++;
-    }
 
     void DrawParticleSprites(ParticleBurst p, Camera3D cam)
     {
@@ -293,8 +314,10 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        _spheres?.Dispose();
+        _spheres.Dispose();
+        _batcher.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
+        _matte.Dispose();
     }
 }

@@ -17,5 +17,8 @@ public sealed class LineRenderer : Component
 
     public bool ShouldDraw => Visible && IsActiveAndEnabled && Positions != null && Positions.Length >= 2 && Width > 0f;
 
+    protected internal override void OnEnable() => RenderRegistry.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Remove(this);
+
     public Vector3 WorldPoint(int index) => UseWorldSpace ? Positions[index] : Transform.TransformPoint(Positions[index]);
 }

@@ -58,4 +58,7 @@ public class MeshRenderer : Component
     public Matrix4x4 WorldMatrix => LocalMatrix * Transform.LocalToWorldMatrix;
 
     public bool ShouldDraw => Visible && IsActiveAndEnabled && RenderMesh != null;
+
+    protected internal override void OnEnable() => RenderRegistry.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Remove(this);
 }

@@ -70,12 +70,14 @@ public sealed class ParticleBurst : Component
 
     protected internal override void OnEnable()
     {
+        RenderRegistry.Add(this);
         if (PlayOnAwake) Play();
     }
 
     protected internal override void OnDisable()
     {
         // An inactive effect shows nothing; it starts afresh when enabled again.
+        RenderRegistry.Remove(this);
         _playing = false;
         _emitting = false;
         _particles.Clear();

@@ -20,4 +20,7 @@ public sealed class WorldText : Component
     [Serialized] public bool Visible { get; set; } = true;
 
     public bool ShouldDraw => Visible && IsActiveAndEnabled && !string.IsNullOrEmpty(Text) && Size > 0f;
+
+    protected internal override void OnEnable() => RenderRegistry.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Remove(this);
 }

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Pebblix.Desktop.Rendering;
+using Pebblix.Engine.Frames;
+using Pebblix.Engine.Scenes;
+using Pebblix.Game.Sim;
+using Raylib_cs;
+
+namespace Pebblix.Desktop.Hosting;
+
+/// <summary>
+/// The drawing benchmark (--bench-draw), in one window, uncapped: a bare window that only clears and
+/// swaps, the sandbox with 300 balls, and level 7 while its balls flow. Each prints frames per second
+/// and the drawing's cost per frame (everything after the update, the buffer swap included), so its
+/// ratio to the bare window's frame is the figure to watch.
+/// </summary>
+internal sealed class DrawBench
+{
+    const int SandboxBalls = 300;
+    const int BenchLevel = 7;
+    readonly GameView _view;
+    readonly float _step;
+    readonly int _frames;
+
+    public DrawBench(GameView view, float fixedStep, int frames)
+    {
+        _view = view;
+        _step = fixedStep;
+        _frames = Math.Max(30, frames);
+    }
+
+    public int Run()
+    {
+        Raylib.SetTargetFPS(0);
+        var bare = Measure("bare window", null, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); Raylib.EndDrawing(); });
+
+        Sandbox.SandboxScene.Register(SandboxBalls);
+        SceneManager.LoadScene(Sandbox.SandboxScene.Name);
+        // The sandbox pours 24 balls a second: all 300 are in after 12.5 s.
+        Advance(800);
+        var sandbox = Measure($"sandbox, {SandboxBalls} balls", bare, Frame);
+
+        AutoplayScenes.Register(BenchLevel);
+        SceneManager.LoadScene(AutoplayScenes.Name);
+        // From the release of the balls until most are in the bucket.
+        Advance(300);
+        var level = Measure($"level {BenchLevel}, mid-play", bare, Frame, Math.Min(_frames, 420));
+        return bare.Frames > 0 && sandbox.Frames > 0 && level.Frames > 0 ? 0 : 5;
+    }
+
+    readonly record struct Result(int Frames, double FrameMs, double DrawMs);
+
+    double _updateMs;
+
+    void Frame()
+    {
+        var t = Stopwatch.GetTimestamp();
+        FrameLoop.Tick(_step, _step);
+        _updateMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        _view.Render();
+        _view.Swap();
+    }
+
+    // Game frames without drawing, to reach the moment that is measured.
+    void Advance(int frames)
+    {
+        for (int i = 0; i < frames; i++) FrameLoop.Tick(_step, _step);
+    }
+
+    Result Measure(string name, Result? bare, Action frame, int frames = -1)
+    {
+        if (frames < 0) frames = _frames;
+        // Warm-up: first uploads, shader variants, the JIT.
+        for (int i = 0; i < 30; i++) frame();
+        var total = new double[frames];
+        var draw = new double[frames];
+        int calls = 0, drawn = 0, culled = 0;
+        var all = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            _updateMs = 0;
+            var t = Stopwatch.GetTimestamp();
+            frame();
+            total[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            draw[i] = total[i] - _updateMs;
+            calls += _view.World.DrawCalls;
+            drawn += _view.World.RenderersDrawn;
+            culled += _view.World.RenderersCulled;
+        }
+        double seconds = all.Elapsed.TotalSeconds;
+        double fps = frames / seconds;
+        double frameAvg = total.Average(), drawAvg = draw.Average();
+        Array.Sort(draw);
+        double drawP99 = draw[Math.Clamp((int)Math.Ceiling(frames * 0.99) - 1, 0, frames - 1)];
+        var line = $"bench-draw: {name,-22} {fps,7:0.0} fps  frame {frameAvg,6:0.00} ms  draw {drawAvg,6:0.00} ms (p99 {drawP99:0.00})";
+        if (bare is { } b && b.FrameMs > 0)
+            line += $"  draw/bare {drawAvg / b.FrameMs:0.00}x  {calls / (double)frames:0} calls, {drawn / (double)frames:0} drawn, {culled / (double)frames:0} culled a frame";
+        Console.WriteLine(line);
+        return new Result(frames, frameAvg, drawAvg);
+    }
+}
