@@ -10,11 +10,12 @@ namespace Pebblix.Game.Economy;
 /// <summary>
 /// The economy's screens for --shot-state: "extralife" (the heart's offer), "consent" (the consent
 /// dialog before a first video), "video" (a rewarded video playing), "wheel-spin" (the wheel mid-turn),
-/// "wheel-prize" (the wheel at rest with its prize given).
+/// "wheel-prize" (the wheel at rest with its prize given), "shop-popup" (a power-up offer's popup),
+/// "purchase" (the store's purchase sheet for a gold pack).
 /// </summary>
 public static class EconomyShots
 {
-    public static readonly string[] States = { "extralife", "consent", "video", "wheel-spin", "wheel-prize" };
+    public static readonly string[] States = { "extralife", "consent", "video", "wheel-spin", "wheel-prize", "shop-popup", "purchase" };
 
     public static bool Handles(string state) => Array.IndexOf(States, state) >= 0;
 
@@ -25,6 +26,8 @@ public static class EconomyShots
         "video" => 230,
         "wheel-spin" => 165,
         "wheel-prize" => 360,
+        "shop-popup" => 150,
+        "purchase" => 150,
         _ => 120,
     };
 
@@ -41,6 +44,14 @@ public static class EconomyShots
             yield return DriveWheel();
             yield break;
         }
+        if (state == "shop-popup" || state == "purchase")
+        {
+            BottomBar()?.SelectPage(0);
+            yield return Wait.Seconds(0.8f);
+            if (state == "shop-popup") Component.FindAnyOfType<PowerUpShopButton>()?.BuyButtonClicked();
+            else Component.FindAnyOfType<GoldPackButton>()?.Clicked();
+            yield break;
+        }
         var lives = Component.FindAnyOfType<LivesButton>();
         if (!lives.IsAlive()) yield break;
         lives.ButtonPressed();
@@ -49,11 +60,15 @@ public static class EconomyShots
         lives.extraLivesPanel.ButtonContinueClicked();
     }
 
-    static IEnumerator DriveWheel()
+    static BottomUI BottomBar()
     {
         var ui = GameManager.Instance.uiManager;
-        var bar = ui.IsAlive() && ui.bottomUIRectTransform.IsAlive() ? ui.bottomUIRectTransform.GetComponent<BottomUI>() : null;
-        bar?.SelectPage(2);
+        return ui.IsAlive() && ui.bottomUIRectTransform.IsAlive() ? ui.bottomUIRectTransform.GetComponent<BottomUI>() : null;
+    }
+
+    static IEnumerator DriveWheel()
+    {
+        BottomBar()?.SelectPage(2);
         yield return Wait.Seconds(0.8f);
         var wheel = Component.FindAnyOfType<SpinWheelController>();
         if (wheel.IsAlive()) wheel.Spin();

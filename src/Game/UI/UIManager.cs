@@ -31,6 +31,8 @@ public class UIManager : Component
     public UIRect bottomUIRectTransform;
     public CanvasGroup horizontalScrollSnapCanvasGroup;
     public GamePageController gamePageController;
+    /// <summary>The shop page; read by the shop's power-up buttons.</summary>
+    public Economy.ShopPageController shopPageController;
     public GameUIController gameUIController;
     public WinUIController winUIController;
     public WinUIController winUITemplate;
