@@ -22,13 +22,16 @@ public class AdsTests
         public AdsWorld(AdServiceMode mode = AdServiceMode.Normal, ConsentServiceMode consent = ConsentServiceMode.Normal,
             bool answered = false, int hearts = 5)
         {
-            World = new ScreensWorld(hearts: hearts);
             Engine.Logging.Log.AddSink(Log);
-            var s = AdsSettings.Current;
-            s.adMode = mode;
-            s.consentMode = consent;
-            s.videoSeconds = 1f;
-            if (answered) LocalConsentManager.StoreAnswer(ConsentStatus.NON_PERSONALIZED);
+            // Set before the scene's first frame, when the ads manager asks for consent information.
+            World = new ScreensWorld(hearts: hearts, seedMore: () =>
+            {
+                var s = AdsSettings.Current;
+                s.adMode = mode;
+                s.consentMode = consent;
+                s.videoSeconds = 1f;
+                if (answered) LocalConsentManager.StoreAnswer(ConsentStatus.NON_PERSONALIZED);
+            });
             Ads.OnAdLoaded += id => Events.Add("loaded " + id);
             Ads.OnAdCompleted += id =>
             {
