@@ -89,6 +89,17 @@ public class SmallBehavioursTests
         Assert.True(calc.GetVelocity().Y < 0f);
     }
 
+    /// <summary>A weightless body with a child for its look, as the ball and the fireball are built.</summary>
+    static (Rigidbody2D body, SceneObject look) BodyWithLook()
+    {
+        var obj = new SceneObject("Flyer");
+        var body = obj.AddComponent<Rigidbody2D>();
+        body.GravityScale = 0f;
+        var look = new SceneObject("Look");
+        look.Transform.SetParent(obj.Transform, false);
+        return (body, look);
+    }
+
     [Theory]
     [InlineData(5f, 0f, Axis.Y, 0.5f, 2f)]
     [InlineData(0f, -5f, Axis.X, 2f, 0.5f)]
@@ -97,11 +108,7 @@ public class SmallBehavioursTests
     public void SquashAndStretchFollowTheSpeed(float vx, float vy, Axis axis, float expectedX, float expectedY)
     {
         using var kit = new UIKit();
-        var ball = new SceneObject("Ball");
-        var body = ball.AddComponent<Rigidbody2D>();
-        body.GravityScale = 0f;
-        var look = new SceneObject("Look");
-        look.Transform.SetParent(ball.Transform, false);
+        var (body, look) = BodyWithLook();
         look.Transform.LocalScale = new Vector3(0.7f, 0.9f, 1f);
         var squash = look.AddComponent<ScaleByVelocity>();
         squash.rigidbody = body;
@@ -124,11 +131,7 @@ public class SmallBehavioursTests
     public void LooksAlongItsFlight(float vx, float vy, float degrees)
     {
         using var kit = new UIKit();
-        var obj = new SceneObject("Fireball");
-        var body = obj.AddComponent<Rigidbody2D>();
-        body.GravityScale = 0f;
-        var look = new SceneObject("Look");
-        look.Transform.SetParent(obj.Transform, false);
+        var (body, look) = BodyWithLook();
         look.Transform.EulerAngles = new Vector3(0f, 0f, 33f);
         var turn = look.AddComponent<LookAlongVelocity>();
         turn.rigidbody = body;
