@@ -45,6 +45,7 @@ public class ExtraLivesTests
         Assert.True(w.Host.StepUntil(() => LocalAdService.Instance.Overlay != null, 120), "the video plays after the answer");
         Assert.False(look.IsLoading, "the loading look ends as the video is about to play");
         Assert.True(w.Host.StepUntil(() => w.Data.GetCurrentHearts() == 6, 300), "one heart for the video");
+        Assert.False(Component.FindAnyOfType<SpinWheelController>().isSpinning, "the wheel ignores the heart's video");
         Assert.Equal("Full", w.GM.LivesController.refillText.Value);
         w.Host.StepSeconds(1f);
         Assert.Equal(6, w.Data.GetCurrentHearts());

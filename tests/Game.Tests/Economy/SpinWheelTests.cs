@@ -241,4 +241,29 @@ public class SpinWheelTests
         Assert.False(OneTimeGrant.Recover(SpinWheelController.KeyPrizeGrant));
         Assert.Equal(expected, w.World.Data.GetCurrentGold());
     }
+
+    [Fact]
+    public void AWheelWithoutEightPrizesWarnsAndStaysStill()
+    {
+        using var kit = new UIKit();
+        var log = new Pebblix.Engine.Logging.MemoryLogSink();
+        Pebblix.Engine.Logging.Log.AddSink(log);
+        try
+        {
+            var o = new SceneObject("Wheel");
+            o.SetActive(false);
+            var wheel = o.AddComponent<SpinWheelController>();
+            wheel.SpinItemsAndProbabilities = Enumerable.Range(0, 7)
+                .Select(i => new SpinItemProbability { SpinItem = new SpinItemInfo("ui/coin", 10, SpinPrizes.GOLD), Probability = 1 }).ToArray();
+            o.SetActive(true);
+            kit.Host.Step(2);
+            Assert.True(log.Contains(SpinWheelController.NotEightPrizesWarning));
+            wheel.Spin();
+            wheel.DoSpinForAd();
+            kit.Host.Step(10);
+            Assert.False(wheel.isSpinning);
+            Assert.Null(wheel.WeightedRandomList);
+        }
+        finally { Pebblix.Engine.Logging.Log.RemoveSink(log); }
+    }
 }
