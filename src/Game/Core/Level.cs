@@ -14,7 +14,8 @@ namespace Pebblix.Game.Core;
 /// <summary>
 /// Root of a level instance. Knows how many balls the level holds, turns the game manager's star
 /// ratios into ball thresholds, awards stars as balls reach the bucket, keeps the balls-left text up
-/// to date and ends the level: 7 s after the last arrival, or once every ball in play has come to rest.
+/// to date and ends the level: 7 s after the last arrival, once every ball in play has come to rest, or
+/// as lost when no ball can reach the bucket any more.
 /// </summary>
 public class Level : Component
 {
@@ -223,6 +224,15 @@ public class Level : Component
         }
         else counterUpdateCurrentTime -= Time.DeltaTime;
 
+        if (!forcedLevelComplete && starsCollected == 0 && NoBallCanReachTheBucket())
+        {
+            // Nothing left to dig for: the level is lost now rather than left running until the player quits.
+            Log.Info("No ball can reach the bucket any more; the level is lost");
+            forcedLevelComplete = true;
+            gm.ProcessLevelCompleted(0f);
+            return;
+        }
+
         if (forcedLevelComplete || !_firstBallCollected || _star3Collected) return;
         currentTimeToAutoFinish += Time.DeltaTime;
         if (currentTimeToAutoFinish >= timeToAutoFinish)
@@ -231,6 +241,37 @@ public class Level : Component
             gm.ProcessLevelCompleted(0.1f);
             forcedLevelComplete = true;
         }
+    }
+
+    /// <summary>How far below the bucket a ball has left the shaft for good.</summary>
+    public const float FallenOutDepth = 4f;
+    const float ReachCheckInterval = 0.25f;
+    float _nextReachCheck;
+
+    /// <summary>
+    /// True once the machine has let its balls go and none of the balls in play can still get into the
+    /// bucket: each is in it already, taken by a hazard, or fallen out below it. Sleeping balls only wake
+    /// when a moving ball touches them, so with no moving ball left they cannot help either.
+    /// </summary>
+    public bool NoBallCanReachTheBucket()
+    {
+        if (!StartMachine.IsAlive() || !StartMachine.HasStarted) return false;
+        if (Time.GameTime < _nextReachCheck) return false;
+        _nextReachCheck = Time.GameTime + ReachCheckInterval;
+        var manager = Context.Balls;
+        if (manager == null) return false;
+        float floor = FinishBucket.IsAlive() ? FinishBucket.Transform.Position.Y - FallenOutDepth : float.NegativeInfinity;
+        foreach (var pair in manager.ActiveBalls)
+        {
+            var obj = pair.Key;
+            var ball = pair.Value;
+            if (!obj.IsAlive() || obj.IsPendingDestroy || !ball.IsAlive()) continue;
+            if (Context.IsClaimedByHazard(ball)) continue;
+            if (FinishBucket.IsAlive() && FinishBucket.BallsInZone.Contains(obj)) continue;
+            if (obj.Transform.Position.Y < floor) continue;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>
