@@ -144,6 +144,9 @@ public class GameUIController : Component
         var panel = MakePanel(gameOverPanelTemplate, "game-over");
         if (panel == null) return;
         _gameOverPanel = panel;
+        // A retry that costs nothing shows no heart price.
+        var cost = panel.Transform.Find("Panel/Body/ContinueButton/HeartCost");
+        if (cost != null) cost.SceneObject.SetActive(!GameManager.Instance.ReplayIsFree);
         panel.OnQuitClicked.AddListener(() =>
         {
             _gameOverPanel = null;

@@ -60,6 +60,7 @@ public class LeavingALevelTests
         // A lost first level retries for free as well.
         w.Finish(0);
         Assert.True(game.IsGameOverPanelOpen);
+        Assert.False(game._gameOverPanel.Transform.Find("Panel/Body/ContinueButton/HeartCost").SceneObject.ActiveSelf, "no heart price on a free retry");
         var second = w.GM.CurrentLevel;
         game._gameOverPanel.ButtonContinueClicked();
         Assert.True(w.Host.StepUntil(() => w.GM.GameStarted && w.GM.CurrentLevel != second, 5 * 60));
