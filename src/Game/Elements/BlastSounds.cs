@@ -47,7 +47,8 @@ public static class BlastSounds
             var crackle = S.Decay(S.HighPass(S.Noise(0.015f, 0.5f, 1f, 40 + i), 2500f), 0.002f, 0.0002f);
             S.MixAt(mix, crackle, 0.05f + (float)rnd.NextDouble() * 0.52f, 0.4f + (float)rnd.NextDouble() * 0.5f);
         }
-        return S.Normalize(mix, 0.5f);
+        // The bang cuts in on the hiss; a short fade keeps the fuse from clicking if it plays alone.
+        return S.Normalize(S.FadeOut(mix, 0.03f), 0.5f);
     }
 
     /// <summary>A round cartoon boom: a deep thump sagging in pitch, a rumble of dark noise and a bright crack on top.</summary>
