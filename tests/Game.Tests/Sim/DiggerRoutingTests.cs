@@ -148,19 +148,18 @@ public class DiggerRoutingTests
     }
 
     [Fact]
-    public void ThePitTemplateKeepsTheRouteAwayFromItsSink()
+    public void ThePitTemplateKeepsTheRouteAwayFromItsSpikes()
     {
         var (w, level) = World();
         using (w)
         {
             var pit = Templates.Instantiate(Templates.Load("levels/parts/Pit"), level.Transform);
             pit.Transform.Position = new Vector3(0.4f, 0f, 0f);
-            var sink = pit.GetComponentInChildren<DisableRBOnTrigger>();
-            Assert.NotNull(sink);
-            var at = new Vector2(sink.Transform.Position.X, sink.Transform.Position.Y);
+            var spikes = pit.GetComponentInChildren<Spikes>();
+            Assert.NotNull(spikes);
             var digger = new SceneObject("Digger").AddComponent<AutoDigger>();
             digger.Plan(level);
-            Assert.True(Closest(digger, at, at) >= sink.clearance - 0.01f);
+            Assert.True(Closest(digger, spikes.HazardFrom, spikes.HazardTo) >= spikes.HazardClearance - 0.01f);
             AssertDownhillInShaft(digger);
         }
     }
