@@ -79,6 +79,7 @@ public class AutoDigger : Component
         float bottom = ground != null ? ground.Transform.Position.Y : top - 20f;
         float startX = StartX(level);
 
+        var hazards = Hazards(level);
         var all = Stops(level);
         var stops = all
             .Where(e => e.At.Y < top - 0.9f && e.At.Y > bottom)
@@ -100,7 +101,9 @@ public class AutoDigger : Component
             main.AddRange(Visit(first));
             if (row.Count == 1) continue;
 
-            var merge = new Vector2(Clamp(row.Average(e => e.At.X)), row.Min(e => e.At.Y) - RowHeight);
+            // The merge is only where the branches meet: never inside a hazard's clearance, where the
+            // bending below would have to let the tunnel through as if something there had to be reached.
+            var merge = OutOfHazards(new Vector2(Clamp(row.Average(e => e.At.X)), row.Min(e => e.At.Y) - RowHeight), hazards);
             main.Add(merge);
             _strokes.Add(Descending(main));
             foreach (var other in row.Where(e => !ReferenceEquals(e.Source, first.Source)))
@@ -119,7 +122,6 @@ public class AutoDigger : Component
         main.Add(new Vector2(Clamp(end), bottom - 0.8f));
         _strokes.Add(Descending(main));
 
-        var hazards = Hazards(level);
         for (int s = 0; s < _strokes.Count; s++) _strokes[s] = AroundHazards(_strokes[s], hazards);
         _strokes.RemoveAll(st => st.Count < 2);
         PutFingerDown(level);
@@ -267,6 +269,31 @@ public class AutoDigger : Component
         var points = new List<Vector2> { new(x, high) };
         if (floor < high - MinDrop) points.Add(new Vector2(x, floor));
         return points;
+    }
+
+    /// <summary>
+    /// <paramref name="p"/> moved sideways out of the clearance of every hazard it lies in, to the nearer
+    /// side that fits the shaft (kept where it is when neither does).
+    /// </summary>
+    Vector2 OutOfHazards(Vector2 p, List<Hazard> hazards)
+    {
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool moved = false;
+            foreach (var h in hazards)
+            {
+                if (DistanceToSegment(p, h.From, h.To) >= h.Clearance) continue;
+                float left = MathF.Min(h.From.X, h.To.X) - h.Clearance - 0.05f;
+                float right = MathF.Max(h.From.X, h.To.X) + h.Clearance + 0.05f;
+                bool leftFits = left >= -HalfWidth, rightFits = right <= HalfWidth;
+                if (!leftFits && !rightFits) continue;
+                float x = leftFits && (!rightFits || p.X - left <= right - p.X) ? left : right;
+                p = p with { X = x };
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return p;
     }
 
     static bool Clear(Vector2 a, Vector2 b, Hazard h) => SegmentsDistance(a, b, h.From, h.To) >= h.Clearance - 1e-3f;

@@ -148,6 +148,27 @@ public class DiggerRoutingTests
     }
 
     [Fact]
+    public void WhereTwoTargetsSitSideBySideTheirBranchesMeetClearOfAHazardBelowThem()
+    {
+        var (w, level) = World();
+        using (w)
+        {
+            // A row: its branches would meet right over the hazard, half-way between the two and 1.6 lower.
+            Add<FixtureTarget>(level, "Left", new Vector2(-1.7f, 6f));
+            Add<FixtureTarget>(level, "Right", new Vector2(1.5f, 6.8f));
+            var hazard = Add<FixtureHazard>(level, "Spikes", new Vector2(-0.3f, 3.6f));
+            hazard.From = new Vector2(-0.9f, 3.6f);
+            hazard.To = new Vector2(0.3f, 3.6f);
+            hazard.Clearance = 1.3f;
+            var digger = new SceneObject("Digger").AddComponent<AutoDigger>();
+            digger.Plan(level);
+            Assert.True(digger.Strokes.Count >= 2, "the two targets should make a branch");
+            Assert.True(Closest(digger, hazard.From, hazard.To) >= hazard.Clearance - 0.01f, $"the route comes within {Closest(digger, hazard.From, hazard.To)}");
+            AssertDownhillInShaft(digger);
+        }
+    }
+
+    [Fact]
     public void ThePitTemplateKeepsTheRouteAwayFromItsSpikes()
     {
         var (w, level) = World();
