@@ -51,8 +51,8 @@ internal sealed class DesktopOptions
                                  level 7 mid-play; prints frames per second and draw cost per frame (--frames: frames per part)
           --shot-state NAME      put the main scene into a screen for a screenshot: start, flight, win1, win2, win3,
                                  gameover, chest, extralife, consent, video, wheel-spin, wheel-prize, shop-popup,
-                                 purchase, shop, wheel, swipe, news, debug (seeds the save: use with --data-dir);
-                                 the log names a good --frames
+                                 purchase, shop, wheel, swipe, news, debug, powerups, fireball-aim, fireball-flight,
+                                 magnet (seeds the save: use with --data-dir); the log names a good --frames
           --ads MODE             the local rewarded videos: normal, unavailable, slow or failing
           --consent MODE         the local consent manager: normal or offline (no consent information)
         """;

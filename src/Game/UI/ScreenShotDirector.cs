@@ -11,20 +11,21 @@ namespace Pebblix.Game.UI;
 /// Puts the main scene into a chosen screen for screenshots and checks by eye (the desktop's
 /// --shot-state flag): "start" (start screen), "flight" (the heart flying into the level), "win1",
 /// "win2", "win3" (the win screen with that many stars), "gameover" (the game-over panel) and
-/// "chest" (the chest opening), and those of <see cref="Economy.EconomyShots"/> and <see cref="PageShots"/>. It seeds the player data once, taps play at 1 s and forces the
+/// "chest" (the chest opening), and those of <see cref="Economy.EconomyShots"/>, <see cref="PageShots"/> and <see cref="PowerUps.PowerUpShots"/>. It seeds the player data once, taps play at 1 s and forces the
 /// outcome 2.5 s into play; each state's screenshot frame is listed in <see cref="SuggestedFrames"/>.
 /// </summary>
 public class ScreenShotDirector : Component
 {
     public static readonly string[] States = new[] { "start", "flight", "win1", "win2", "win3", "gameover", "chest" }
-        .Concat(Economy.EconomyShots.States).Concat(PageShots.States).ToArray();
+        .Concat(Economy.EconomyShots.States).Concat(PageShots.States).Concat(PowerUps.PowerUpShots.States).ToArray();
 
     /// <summary>The state asked for on the command line, or null.</summary>
     public static string Requested { get; set; }
 
     /// <summary>A frame (at 60 a second) at which the state is fully on screen.</summary>
     public static int SuggestedFrames(string state) => Economy.EconomyShots.Handles(state) ? Economy.EconomyShots.SuggestedFrames(state)
-        : PageShots.Handles(state) ? PageShots.SuggestedFrames(state) : state switch
+        : PageShots.Handles(state) ? PageShots.SuggestedFrames(state)
+        : PowerUps.PowerUpShots.Handles(state) ? PowerUps.PowerUpShots.SuggestedFrames(state) : state switch
     {
         "flight" => 150,
         "win1" or "win2" or "win3" => 580,
@@ -44,6 +45,7 @@ public class ScreenShotDirector : Component
         data.SetCurrentStars(state == "chest" ? 12 : 7);
         data.SetCurrentGold(1250);
         Economy.EconomyShots.SeedData(state);
+        PowerUps.PowerUpShots.SeedData(state);
     }
 
     protected override void Start()
@@ -70,6 +72,11 @@ public class ScreenShotDirector : Component
         if (PageShots.Handles(state))
         {
             yield return PageShots.Drive(state);
+            yield break;
+        }
+        if (PowerUps.PowerUpShots.Handles(state))
+        {
+            yield return PowerUps.PowerUpShots.Drive(state);
             yield break;
         }
         if (state == "chest")
