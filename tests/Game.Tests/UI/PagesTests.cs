@@ -4,6 +4,8 @@ using Pebblix.Engine.Logging;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
+using Pebblix.Game.Economy;
+using Pebblix.Game.PowerUps;
 using Pebblix.Game.UI;
 
 namespace Pebblix.Game.Tests.UI;
@@ -17,15 +19,16 @@ public class PagesTests
 
     sealed class Pages : IDisposable
     {
-        public readonly ScreensWorld W = new();
+        public readonly ScreensWorld W;
         public readonly HorizontalScrollSnapImp Snap;
         public readonly ScrollView View;
         public readonly BottomUI Bar;
         public readonly List<int> PageChanged = new();
         public readonly List<int> ChangeEnded = new();
 
-        public Pages()
+        public Pages(int gold = 0)
         {
+            W = new ScreensWorld(gold: gold);
             Snap = W.UI.horizontalScrollSnapCanvasGroup.GetComponent<HorizontalScrollSnapImp>();
             View = Snap.GetComponent<ScrollView>();
             Bar = W.UI.bottomUIRectTransform.GetComponent<BottomUI>();
@@ -214,22 +217,37 @@ public class PagesTests
     }
 
     [Fact]
-    public void SwipeToTheShopTapItAndSwipeBackToPlay()
+    public void SwipeToTheShopBuyAndSwipeBackToPlay()
     {
-        using var p = new Pages();
+        using var p = new Pages(gold: 5000);
         p.Drag(700f, frames: 20, holdFrames: 10);
         p.Settle();
         Assert.Equal(Shop, p.Snap.CurrentPage);
-        // The shop page takes a tap without turning the page or starting the level.
-        p.W.Host.Tap(new Vector2(270, 500));
-        p.W.Host.Step(30);
+
+        // The shop's buttons take taps on the page the swipe brought in.
+        var shop = p.W.UI.shopPageController;
+        var offer = Component.FindAllOfType<PowerUpShopButton>().First(b => b.info.Type == PowerUpType.FIREBALL);
+        int fireballs = p.W.Data.GetPowerupCount(PowerUpType.FIREBALL);
+        p.W.Tap(offer.button);
+        p.W.Host.StepSeconds(0.6f);
+        Assert.True(shop.shopItemPopup.IsShown);
+        p.W.Tap(shop.shopItemPopup.continueButton);
+        p.W.Host.StepSeconds(0.6f);
+        Assert.Equal(5000 - offer.info.Price, p.W.Data.GetCurrentGold());
+        Assert.Equal(fireballs + offer.info.Amount, p.W.Data.GetPowerupCount(PowerUpType.FIREBALL));
         Assert.Equal(Shop, p.Snap.CurrentPage);
         Assert.False(p.W.GM.GameStarted);
 
-        p.Drag(-700f, frames: 20, holdFrames: 10);
+        // Back by a swipe that starts on one of the shop's buttons: a drag is a swipe, not a tap.
+        var from = ScreensWorld.ScreenCentre(offer.button);
+        int gold = p.W.Data.GetCurrentGold();
+        p.W.Host.Drag(from, from - new Vector2(350f / UnitsPerPixel, 0f), 20);
         p.Settle();
         Assert.Equal(Game, p.Snap.CurrentPage);
+        Assert.Equal(gold, p.W.Data.GetCurrentGold());
+        Assert.False(shop.shopItemPopup.SceneObject.ActiveSelf);
         Assert.Equal(0f, Camera.Main.Transform.Position.X, 3);
+
         int hearts = p.W.Data.GetCurrentHearts();
         p.W.StartPlaying();
         p.W.Host.StepSeconds(1.5f);
