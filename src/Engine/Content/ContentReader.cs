@@ -185,7 +185,21 @@ internal sealed class ContentReader
         foreach (var o in _overrides) QueueOverrides(o);
         _overrides.Clear();
         foreach (var p in _pending) ApplyFields(p);
+        // Once overrides are in, what this file declares must have its required references.
+        foreach (var p in _pending)
+            if (!p.IsOverride) CheckRequired(p);
         _pending.Clear();
+    }
+
+    void CheckRequired(in Pending p)
+    {
+        foreach (var m in p.Model.Members)
+        {
+            if (!m.Info.IsDefined(typeof(RequiredAttribute), true)) continue;
+            var value = m.Get(p.Component);
+            bool missing = value == null || (value is SceneObject o && o.IsDestroyed) || (value is Component c && c.IsDestroyed);
+            if (missing) throw new ContentException(FileName, PathOf(p.Holder), p.Component.GetType().Name, m.Name, "is required and not set");
+        }
     }
 
     void ApplyFields(in Pending p)

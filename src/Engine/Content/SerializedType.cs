@@ -258,7 +258,13 @@ internal sealed class SerializedType
         {
             foreach (var f in level.GetFields(Declared))
             {
-                if (f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                if (f.IsLiteral) continue;
+                if (f.IsDefined(typeof(NonSerializedAttribute), false))
+                {
+                    // Content sets what an author sets; a public field kept out is the component's run-time state.
+                    if (f.IsPublic) skipped[f.Name] = "it is run-time state, not a setting";
+                    continue;
+                }
                 bool marked = f.IsDefined(typeof(SerializedAttribute), false);
                 var name = f.Name;
                 if (name.StartsWith('<'))

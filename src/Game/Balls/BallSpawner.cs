@@ -20,7 +20,7 @@ public class BallSpawner : BallCountModifier, IDigTarget
 
     public int count;
     public float radius;
-    public Ball ballTemplate;
+    [Required] public Ball ballTemplate;
     public bool dontSpawnOnStart;
     Transform _parentTransform;
     LevelContext _context;
@@ -46,11 +46,6 @@ public class BallSpawner : BallCountModifier, IDigTarget
         _context = LevelContext.Of(this);
         var level = _context.Level;
         _parentTransform = level.IsAlive() ? level.Transform : GetComponentInParent<Level>(true)?.Transform;
-        if (ballTemplate == null)
-        {
-            if (count > 0) Log.Warning($"Ball spawner '{Name}' has no ball template");
-            return;
-        }
         for (int i = 0; i < count; i++) SpawnBall(Transform, 0.2f, 0.35f);
     }
 

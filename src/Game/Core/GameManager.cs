@@ -42,7 +42,7 @@ public class GameManager : Component
     public float RatioTo2Stars = 0.65f;
     public float RatioTo3Stars = 0.8f;
     public UIManager uiManager;
-    public BallsCounter finishTemplate;
+    [Required] public BallsCounter finishTemplate;
     public LivesController LivesController;
     public ChestRewardManager ChestRewardManager;
     LevelLoader _levelLoader;
@@ -205,6 +205,7 @@ public class GameManager : Component
 
     void AddFinishBucket(Level level)
     {
+        // Content must set it; a game manager built in code may go without a bucket.
         if (finishTemplate == null)
         {
             Log.Error("The game manager has no finish bucket template; the level has no bucket");

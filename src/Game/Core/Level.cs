@@ -25,7 +25,7 @@ public class Level : Component
 
     [NonSerialized] public ILevelDefinition definition;
     public GroundController GroundController;
-    public int TotalBallsOnLevel;
+    [NonSerialized] public int TotalBallsOnLevel;
     [NonSerialized] public BallsCounter FinishBucket;
     [NonSerialized] public EndLevelMachine EndLevelMachine;
     public FinishPlace FinishPlace;
@@ -33,15 +33,15 @@ public class Level : Component
     public WorldText levelText;
     public CandyMachineController StartMachine;
     public float counterUpdateCooldown = 0.1f;
-    public float counterUpdateCurrentTime;
-    public bool _minBallsCollected;
-    public bool _star1Collected, _star2Collected, _star3Collected;
-    public int starsCollected;
-    public float currentTimeToAutoFinish;
-    public int ballsTo1Star, ballsTo2Star, ballsTo3Star;
-    public int ballsFor1Star, ballsFor2Star, ballsFor3Star;
-    public bool _firstBallCollected;
-    public bool forcedLevelComplete;
+    [NonSerialized] public float counterUpdateCurrentTime;
+    [NonSerialized] public bool _minBallsCollected;
+    [NonSerialized] public bool _star1Collected, _star2Collected, _star3Collected;
+    [NonSerialized] public int starsCollected;
+    [NonSerialized] public float currentTimeToAutoFinish;
+    [NonSerialized] public int ballsTo1Star, ballsTo2Star, ballsTo3Star;
+    [NonSerialized] public int ballsFor1Star, ballsFor2Star, ballsFor3Star;
+    [NonSerialized] public bool _firstBallCollected;
+    [NonSerialized] public bool forcedLevelComplete;
     [NonSerialized] public Transform heartTransform;
 
     LevelContext _context;

@@ -25,8 +25,8 @@ public class ChestOpeningPanelController : Component
     public CanvasGroup generalCanvasGroup;
     public UIAnimator chestAnimator;
     public int calculatedAmount;
-    public float _openedTime;
-    public bool _closing;
+    [NonSerialized] public float _openedTime;
+    [NonSerialized] public bool _closing;
     /// <summary>The full-screen tap target that closes the panel.</summary>
     public Button closeButton;
 

@@ -24,11 +24,11 @@ public class CameraBallFollower : Component
     public float StartPointOffsetY = -2f;
     public float yOffset = -4f;
     public float defaultYOffset = -4f;
-    public float targetY;
-    public float timeToStartMoving;
+    [NonSerialized] public float targetY;
+    [NonSerialized] public float timeToStartMoving;
     public Vector3 currentVelocity;
     public float _finishY = -10.78f;
-    public float deltaYFromStart;
+    [NonSerialized] public float deltaYFromStart;
 
     static CameraBallFollower _current;
 

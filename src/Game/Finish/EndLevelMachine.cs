@@ -23,15 +23,15 @@ public class EndLevelMachine : Component
     public SquashAnimation dropAnim;
     public BlendShapeRenderer[] blendShapes = Array.Empty<BlendShapeRenderer>();
     public float dropForce = 2f;
-    public bool isDroppingBall;
+    [NonSerialized] public bool isDroppingBall;
     public readonly HashSet<SceneObject> ballsCaptured = new();
-    public float currentPerc;
+    [NonSerialized] public float currentPerc;
     public float growSpeed = 5f;
-    public int currentStar = 1;
+    [NonSerialized] public int currentStar = 1;
     public AnimationCurve dropBallAccordion;
     public AudioSource ballInSound;
     public AudioSource dropBallSound;
-    public float lastBallInPlayTime = float.MinValue;
+    [NonSerialized] public float lastBallInPlayTime = float.MinValue;
 
     Tween _emptyTween;
 

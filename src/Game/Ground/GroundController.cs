@@ -49,8 +49,8 @@ public class GroundController : Component
     public float cutInterval = 0.07f;
     [NonSerialized] public List<GroundPath> gravels;
     [NonSerialized] public List<Ground> initialGrounds = new();
-    public Vector2[] lastWorldPositions = new Vector2[MaxFingers];
-    public Vector2[] lastDragPositions = new Vector2[MaxFingers];
+    [NonSerialized] public Vector2[] lastWorldPositions = new Vector2[MaxFingers];
+    [NonSerialized] public Vector2[] lastDragPositions = new Vector2[MaxFingers];
     public Plane plane = new(new Vector3(0f, 0f, -1f), 0f);
     Camera _cameraRef;
     Collider2D[] _tmpColliders;

@@ -39,14 +39,14 @@ public class UIManager : Component
     public TopResourcesController topResources;
     public UIRect heartRT;
     public UIRect resourcesHeartRT;
-    public UIRect heartTemplate;
+    [Required] public UIRect heartTemplate;
     public AudioSource playTapSound, heartPath, heartReach;
     public UIParticles heartAuraPS;
     public AnimationCurvesLibrary ease;
     /// <summary>The information panel, shown when activated.</summary>
     public InfoPanel infoPanel;
     /// <summary>The template of generic yes/no questions ("Quit Pebblix?").</summary>
-    public DecisionPanel confirmPanelTemplate;
+    [Required] public DecisionPanel confirmPanelTemplate;
     public Canvas Canvas;
 
     /// <summary>The first level's dig hint while it is up.</summary>
@@ -243,11 +243,6 @@ public class UIManager : Component
     /// <summary>Creates the flying heart at the counter and starts its flight to the level's heart point.</summary>
     UIRect LaunchHeart(float duration)
     {
-        if (heartTemplate == null)
-        {
-            Log.Warning("The UI manager has no flying heart template");
-            return null;
-        }
         var heart = Templates.Instantiate(heartTemplate, Transform);
         heartRT = heart;
         var t = heart.Transform;
@@ -372,11 +367,6 @@ public class UIManager : Component
     /// </summary>
     public DecisionPanel ShowConfirmation(string title, string message, string confirmLabel, string cancelLabel, Action onConfirm, Action onCancel = null)
     {
-        if (confirmPanelTemplate == null)
-        {
-            Log.Warning("The UI manager has no confirmation panel template");
-            return null;
-        }
         var panel = Templates.Instantiate(confirmPanelTemplate, Transform.Position, Transform.Rotation, Transform);
         panel.SetTexts(title, message, cancelLabel, confirmLabel);
         panel.BlackBackgroundContinues = true;

@@ -172,6 +172,10 @@ public class ContentLoadingTests
           "levels/Broken.json: object 'Broken' component ProbeSpawner field 'sound'", new[] { "'music/none' not found" } },
         { "{ 'name': 'Broken', 'components': [ { 'type': 'ProbeSpawner', 'notContent': {} } ] }",
           "levels/Broken.json: object 'Broken' component ProbeSpawner field 'notContent'", new[] { "can't be set from content" } },
+        { "{ 'name': 'Broken', 'components': [ { 'type': 'ProbeSpawner', 'elapsed': 2 } ] }",
+          "levels/Broken.json: object 'Broken' component ProbeSpawner field 'elapsed'", new[] { "can't be set from content: it is run-time state" } },
+        { "{ 'name': 'Broken', 'children': [ { 'name': 'Needy', 'components': [ { 'type': 'ProbeNeedy', 'count': 1 } ] } ] }",
+          "levels/Broken.json: object 'Broken/Needy' component ProbeNeedy field 'item'", new[] { "is required and not set" } },
         { "{ 'name': 'Broken', 'components': [ { 'type': 'ProbeSpawner', 'tint': 'red' } ] }",
           "levels/Broken.json: object 'Broken' component ProbeSpawner field 'tint'", new[] { "#RRGGBB" } },
         { "{ 'name': 'Broken', 'positon': [0, 0, 0] }",
@@ -185,6 +189,16 @@ public class ContentLoadingTests
         { "{ 'name': 'Broken', 'children': [ { 'include': 'items/Item', 'overrides': { 'ProbeSpawner': { 'count': 1 } } } ] }",
           "levels/Broken.json: object 'Broken/Item' field 'overrides'", new[] { "has no component ProbeSpawner", "ProbeItem" } },
     };
+
+    [Fact]
+    public void ARequiredReferenceThatIsSetLoads()
+    {
+        using var host = new HeadlessHost();
+        using var content = new TempContent().Write("levels/Needy",
+            "{ 'name': 'Needy', 'components': [ { 'type': 'ProbeNeedy', 'item': { 'ref': 'Needy/Item', 'component': 'ProbeItem' } } ], 'children': [ { 'name': 'Item', 'components': [ { 'type': 'ProbeItem' } ] } ] }");
+        var needy = Templates.Load<Probes.ProbeNeedy>("levels/Needy");
+        Assert.Same(needy.Transform.Find("Item").SceneObject.GetComponent<Probes.ProbeItem>(), needy.item);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

@@ -28,6 +28,13 @@ public static class Probes
         public float min, max;
     }
 
+    /// <summary>Cannot work without its item.</summary>
+    public sealed class ProbeNeedy : Component
+    {
+        [Required] public ProbeItem item;
+        public int count;
+    }
+
     public sealed class ProbeSpawner : Component
     {
         public int count = 3;
@@ -54,6 +61,7 @@ public static class Probes
         public Pebblix.Engine.Tweens.AnimationCurve ease;
         public string[] names;
         public Dictionary<string, int> notContent;
+        [NonSerialized] public float elapsed;
         [Serialized] int _secret;
         [Serialized] public float Speed { get; set; }
         public int NotSaved { get; set; }

@@ -10,6 +10,21 @@ public class LevelContentTests
 {
     static LevelLoader LoaderTemplate() => Templates.Load<LevelLoader>(LevelLoader.LevelsPath + "LevelLoader");
 
+    [Theory]
+    [InlineData("starsCollected", "3")]
+    [InlineData("_star1Collected", "true")]
+    [InlineData("currentTimeToAutoFinish", "2.5")]
+    [InlineData("forcedLevelComplete", "true")]
+    [InlineData("TotalBallsOnLevel", "40")]
+    public void ALevelFileCannotSetTheLevelsRunTimeState(string key, string value)
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        GameBootstrap.Register();
+        using var content = new TempContent().Write("levels/Cheat", "{ 'name': 'Cheat', 'components': [ { 'type': 'Level', '" + key + "': " + value + " } ] }");
+        var e = Assert.Throws<Engine.Content.ContentException>(() => Engine.Content.Templates.Load("levels/Cheat"));
+        Assert.Equal($"levels/Cheat.json: object 'Cheat' component Level field '{key}': can't be set from content: it is run-time state, not a setting", e.Message);
+    }
+
     [Fact]
     public void EveryAuthoredLevelAndChunkLoads()
     {
