@@ -23,6 +23,9 @@ public class ShopPageController : Component
     protected override void Awake()
     {
         if (shopItemPopup.IsAlive()) shopItemPopup.OnContinueClicked.AddListener(ConfirmBuyPowerup);
+        // Authored on the page, shown over the whole screen: above the bottom bar like the other panels.
+        var ui = GameManager.Instance.uiManager;
+        if (shopItemPopup.IsAlive() && ui.IsAlive()) shopItemPopup.Transform.SetParent(ui.Transform, false);
         Signals.Get<GoldAmountChanged>().AddListener(UpdateGold);
     }
 
