@@ -69,6 +69,7 @@ public class PowerUpController : Component
     GameManager _gameManager;
     GameData _looseData;
     LevelContext _watched;
+    bool _touchBeganOnUI;
 
     public PowerUpType CurrentPowerUp => _currentPU;
     public Transform FireballPreview => _fireballPreviewInstance;
@@ -273,6 +274,9 @@ public class PowerUpController : Component
         if (Input.TouchCount == 0) return;
         var touch = Input.GetTouch(0);
         var point = ScreenToWorldPoint(touch.Position);
+        // A touch that began on a control aims nothing, wherever it moves.
+        if (touch.Phase == TouchPhase.Began) _touchBeganOnUI = GroundController.IsPointerOverUIObject(touch.Position);
+        if (_touchBeganOnUI) return;
         switch (touch.Phase)
         {
             case TouchPhase.Began:
@@ -454,7 +458,9 @@ public class PowerUpController : Component
         var c = cam != null ? cam.Transform.Position : new Vector3(finalPos.X, finalPos.Y, -12f);
         var up = cam != null ? cam.Transform.Up : Vector3.UnitY;
         var forward = cam != null ? cam.Transform.Forward : Vector3.UnitZ;
-        var fireball = Templates.Instantiate(fireballTemplate, c, Quaternion.Identity);
+        // Under the level, so a fireball still flying when the level goes never hits the next one.
+        var level = Manager?.CurrentLevel;
+        var fireball = Templates.Instantiate(fireballTemplate, c, Quaternion.Identity, level.IsAlive() ? level.Transform : null);
         fireball.Init(c - 2f * up + 2f * forward, new Vector3(finalPos.X, finalPos.Y, 0f), FireballFlightTime);
         fireball.Launch();
     }

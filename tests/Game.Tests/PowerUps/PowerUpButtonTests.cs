@@ -155,6 +155,29 @@ public class PowerUpButtonTests
     }
 
     [Fact]
+    public void ATouchThatBeganOnAButtonAimsNothing_AFireballInFlightGoesWithItsLevel()
+    {
+        using var w = new PowerUpWorld(fireballs: 2);
+        w.StartPlaying();
+        w.Press(PowerUpType.FIREBALL);
+        w.Host.Drag(w.ButtonCentre(PowerUpType.DUPLICATE_BALLS), PowerUpWorld.ScreenOf(new Vector2(-1f, -4f)), 10);
+        Assert.Null(Component.FindAnyOfType<Fireball>());
+        Assert.Null(w.Controller.FireballPreview);
+        Assert.Equal(PowerUpType.FIREBALL, w.Controller.CurrentPowerUp);
+
+        // Fired, then the level is left before the impact: the next level's ground is untouched.
+        var target = new Vector2(-1.5f, -5f);
+        w.Host.Tap(PowerUpWorld.ScreenOf(target));
+        Assert.NotNull(Component.FindAnyOfType<Fireball>());
+        var first = w.Level;
+        w.GM.RestartLevel();
+        Assert.True(w.Host.StepUntil(() => w.Level.IsAlive() && w.Level != first, 120));
+        w.Host.StepSeconds(1.5f);
+        Assert.Null(Component.FindAnyOfType<Fireball>());
+        Assert.True(PowerUpWorld.Solid(target));
+    }
+
+    [Fact]
     public void CountsFollowEveryChangeWhilePlaying()
     {
         using var w = new PowerUpWorld(fireballs: 1, duplicates: 0, magnets: 1);
