@@ -358,16 +358,24 @@ public abstract class ScrollSnapBaseImp : Component
     protected abstract void OnRelease();
 
     /// <summary>For the scrollbar companion: a drag of the scrollbar starts or ends.</summary>
+    // Holding the scrollbar holds the pages: no snap starts under it.
     internal void ScrollbarDragStarted()
     {
+        if (!_ready) return;
+        _pointerDown = true;
         StopSnap();
         StartScreenChange();
     }
 
-    internal void ScrollbarDragged() => SetCurrentPage(GetPageforPosition(ContentPosition));
+    internal void ScrollbarDragged()
+    {
+        if (_ready) SetCurrentPage(GetPageforPosition(ContentPosition));
+    }
 
     internal void ScrollbarReleased()
     {
+        if (!_ready) return;
+        _pointerDown = false;
         StartSnap();
         GoToScreen(GetPageforPosition(ContentPosition));
     }

@@ -327,6 +327,40 @@ public class PagesTests
     }
 
     [Fact]
+    public void AScrollbarScrollsThePagesAndLettingGoSnapsToThePageUnderIt()
+    {
+        using var kit = new UIKit();
+        var bar = UIKit.Rect("Scrollbar", kit.Canvas.Transform, new Vector2(0, -800), new Vector2(1000, 80));
+        bar.AddComponent<Image>().RaycastTarget = true;
+        var slider = bar.AddComponent<Slider>();
+        var snap = Scroller(kit, 3, s => s.HorizontalScrollbar = slider);
+        // The scroller's own pages sit below the bar in drawing order; put the bar on top.
+        bar.Transform.SetAsLastSibling();
+        Assert.NotNull(bar.GetComponent<ScrollSnapScrollbarHelperImp>());
+        kit.Host.Step();
+
+        var r = bar.GetScreenRect();
+        var from = new Vector2(r.X + r.Width * 0.05f, r.Y + r.Height * 0.5f);
+        var to = new Vector2(r.X + r.Width * 0.8f, from.Y);
+        kit.Host.Input.Down(0, from);
+        kit.Host.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            kit.Host.Input.Move(0, Vector2.Lerp(from, to, i / 20f));
+            kit.Host.Step();
+        }
+        // Held: the content follows the bar, and the page follows the content.
+        Assert.Equal(0.8f, snap.ScrollRect.HorizontalNormalizedPosition, 2);
+        Assert.Equal(2, snap.CurrentPage);
+        Assert.False(snap.IsSnapping);
+        kit.Host.Input.Up(0);
+        kit.Host.Step();
+        Assert.True(kit.Host.StepUntil(() => !snap.IsSnapping, 300));
+        Assert.Equal(1f, snap.ScrollRect.HorizontalNormalizedPosition, 3);
+        Assert.Equal(1f, slider.NormalizedValue, 3);
+    }
+
+    [Fact]
     public void ManagedPagesAreClonedAndRefusedOverExistingChildren()
     {
         using var kit = new UIKit();
