@@ -24,7 +24,6 @@ public class BallSoundsManager : Component
 
     protected override void Awake()
     {
-        BallSounds.Register();
         // A manager made on the fly (none in the scene) still sounds: give it its own sources.
         BallCollisionSound0 ??= MakeSource("BallCollisionSound0", BallSounds.HitSoft, 0.45f);
         BallCollisionSound1 ??= MakeSource("BallCollisionSound1", BallSounds.HitMedium, 0.6f);

@@ -33,11 +33,7 @@ public class IAPManager : Component
 
     static IPurchaseService _store;
 
-    static IAPManager()
-    {
-        EconomySounds.Register();
-        EngineRuntime.Resetting += () => _store = null;
-    }
+    static IAPManager() => EngineRuntime.Resetting += () => _store = null;
 
     /// <summary>The store; the local stand-in of the active scene unless one is installed.</summary>
     public static IPurchaseService Store

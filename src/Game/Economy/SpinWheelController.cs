@@ -73,7 +73,6 @@ public class SpinWheelController : Component
     AdsManager _ads;
     double _angle;
 
-    static SpinWheelController() => EconomySounds.Register();
 
     /// <summary>The wheel's angle in degrees, counted on through every turn (slot i is under the pointer at i × 45).</summary>
     public double WheelAngle => _angle;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Pebblix.Engine.Audio;
 using S = Pebblix.Engine.Audio.SoundSynth;
 
@@ -20,11 +19,6 @@ public static class ElementSounds
     public const string EaterGulp = "elements/eater_gulp";
 
     static bool _registered;
-
-#pragma warning disable CA2255 // content names these clips; they must exist before any template is read
-    [ModuleInitializer]
-    internal static void RegisterOnLoad() => Register();
-#pragma warning restore CA2255
 
     /// <summary>Registers every clip; safe to call any number of times.</summary>
     public static void Register()

@@ -40,12 +40,6 @@ public class PowerUpController : Component
     static PowerUpController _instance;
     public static PowerUpController Instance => SceneSingleton.Resolve(ref _instance);
 
-    static PowerUpController()
-    {
-        PowerUpSounds.Register();
-        PowerUpTextures.Register();
-    }
-
     public Fireball fireballTemplate;
     public Transform fireballPreviewTemplate;
     public Transform magnetPreviewTemplate;

@@ -20,12 +20,6 @@ public class SoundManager : Component
     static SoundManager _instance;
     public static SoundManager Instance => SceneSingleton.Resolve(ref _instance);
 
-    static SoundManager()
-    {
-        // Content names these clips; they must be known before a scene is read.
-        GameSounds.Register();
-    }
-
     public AudioSource ButtonClickSound;
     public AudioSource BallActivatedSound;
     public AudioSource BallVirusDestroySound;
