@@ -7,7 +7,6 @@ using Pebblix.Engine.Logging;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
-using Pebblix.Engine.Signals;
 using Pebblix.Engine.Tweens;
 using Pebblix.Engine.UI;
 using Pebblix.Game.Balls;
@@ -26,7 +25,8 @@ namespace Pebblix.Game.PowerUps;
 /// where the fireball or the magnet acts. The dig input asks <see cref="AllowDigging"/> every frame.
 ///
 /// Creation: takes the main camera; a controller made on demand loads its authored set-up.
-/// Every frame: runs the state of the selected power-up; a level that ends takes the power-up with it.
+/// First frame: follows the game manager's phase, so a level that stops being played ends the power-up.
+/// Every frame: runs the state of the selected power-up.
 /// </summary>
 public class PowerUpController : Component
 {
@@ -62,7 +62,7 @@ public class PowerUpController : Component
     Camera _cameraRef;
     GameManager _gameManager;
     GameData _looseData;
-    LevelContext _watched;
+    GameManager _phaseSource;
     bool _touchBeganOnUI;
 
     public PowerUpType CurrentPowerUp => _currentPU;
@@ -88,13 +88,17 @@ public class PowerUpController : Component
         powerUpButtons ??= Array.Empty<PowerUpButton>();
         if (fireballTemplate == null && fireballPreviewTemplate == null && magnetPreviewTemplate == null) TakeAuthoredSetUp();
         if (magnetFillDuration.IsAlive()) magnetFillDuration.FillAmount = 0f;
-        Signals.Get<LevelSpawned>().AddListener(HandleLevelSpawned);
+    }
+
+    protected override void Start()
+    {
+        _phaseSource = Manager;
+        if (_phaseSource != null) _phaseSource.PhaseChanged += HandlePhaseChanged;
     }
 
     protected override void OnDestroy()
     {
-        Signals.Get<LevelSpawned>().RemoveListener(HandleLevelSpawned);
-        if (_watched != null) _watched.LevelEnded -= HandleLevelEnded;
+        if (_phaseSource != null) _phaseSource.PhaseChanged -= HandlePhaseChanged;
         if (_instance == this) _instance = null;
     }
 
@@ -174,21 +178,15 @@ public class PowerUpController : Component
         }
     }
 
-    // A new level starts without a power-up, and the power-up goes with the level when it ends.
-    void HandleLevelSpawned()
+    // A power-up lives while its level is played: the booked outcome, a quit or a new level end it.
+    void HandlePhaseChanged(PlayPhase from, PlayPhase to)
     {
-        EndPowerUp();
-        if (_watched != null) _watched.LevelEnded -= HandleLevelEnded;
-        var level = Manager?.CurrentLevel;
-        _watched = level.IsAlive() ? level.Context : null;
-        if (_watched != null) _watched.LevelEnded += HandleLevelEnded;
+        if (to != PlayPhase.Playing && to != PlayPhase.Starting) EndPowerUp();
     }
 
-    void HandleLevelEnded(int stars) => EndPowerUp();
-
     /// <summary>
-    /// Ends whatever is selected, markers and all: a new level starts without a power-up, and a level
-    /// that is over takes its running power-up with it (the unit stays spent).
+    /// Ends whatever is selected, markers and all: a level that is over takes its running power-up with
+    /// it, and the next one starts without (the unit stays spent).
     /// </summary>
     public void EndPowerUp()
     {
