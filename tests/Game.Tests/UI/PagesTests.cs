@@ -25,6 +25,8 @@ public class PagesTests
         public readonly BottomUI Bar;
         public readonly List<int> PageChanged = new();
         public readonly List<int> ChangeEnded = new();
+        public readonly List<int> SelectionChanged = new();
+        public int ChangeStarted;
 
         public Pages(int gold = 0)
         {
@@ -34,6 +36,8 @@ public class PagesTests
             Bar = W.UI.bottomUIRectTransform.GetComponent<BottomUI>();
             Snap.m_OnPageChangedEvent.AddListener(PageChanged.Add);
             Snap.m_OnSelectionChangeEndEvent.AddListener(ChangeEnded.Add);
+            Snap.m_OnSelectionPageChangedEvent.AddListener(SelectionChanged.Add);
+            Snap.m_OnSelectionChangeStartEvent.AddListener(() => ChangeStarted++);
             W.Host.StepSeconds(1.2f);
             _gamePageX = ContentX;
         }
@@ -202,6 +206,11 @@ public class PagesTests
         p.Settle();
         p.W.Host.StepSeconds(0.3f);
         Assert.Equal(Shop, p.Snap.CurrentPage);
+        // A page chosen by the bar: one change from start to end; the bar sized itself, so no page event.
+        Assert.Equal(1, p.ChangeStarted);
+        Assert.Equal(new[] { Shop }, p.SelectionChanged);
+        Assert.Equal(new[] { Shop }, p.ChangeEnded);
+        Assert.Empty(p.PageChanged);
         // Page 0 of 3 is the scroll position 0: the camera is 2.5 reaches to the left.
         Assert.Equal(-2.5f * reach, cam.Transform.Position.X, 2);
         Assert.Equal(-p.Bar._minMaxSelectedOverlayPos, highlight.AnchoredX, 1);
