@@ -36,6 +36,16 @@ public class Bomb : Component, IDigSetOff, IDigHazard
     public Vector2 SetOffPoint => Here + new Vector2(0f, 0.5f);
     /// <summary>A bomb worth lighting: not lit yet, and one whose blast spares the balls.</summary>
     public bool WantsSetOff => !_explosionStarted && Blast is { HarmsBalls: false };
+    /// <summary>Down to the floor of the crater, so the balls the blast leaves there have a way on.</summary>
+    public IEnumerable<Vector2> AfterSetOff
+    {
+        get
+        {
+            var blast = Blast;
+            if (blast == null) yield break;
+            yield return Here - new Vector2(0f, MathF.Max(0.3f, blast.holeRadius - 0.3f));
+        }
+    }
     public Vector2 HazardFrom => Here;
     /// <summary>A bomb that bursts balls is kept a blast's reach away from the tunnel.</summary>
     public float HazardClearance => Blast is { HarmsBalls: true } b && !_explosionStarted ? b.holeRadius + 0.3f : 0f;

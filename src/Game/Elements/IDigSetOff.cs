@@ -14,4 +14,10 @@ public interface IDigSetOff
 
     /// <summary>False once the thing has gone off, or while it needs no tunnel.</summary>
     bool WantsSetOff => true;
+
+    /// <summary>
+    /// Points, top to bottom, the tunnel goes on through after <see cref="SetOffPoint"/>: where the thing will
+    /// open the ground (the floor of a bomb's crater, a rocket's run), so balls it leaves there roll on.
+    /// </summary>
+    IEnumerable<Vector2> AfterSetOff => Array.Empty<Vector2>();
 }

@@ -58,6 +58,19 @@ public class Rocket : Component, IDigSetOff
     public Vector2 SetOffPoint => Here + Up2 * 0.7f;
     public bool WantsSetOff => !_activated;
 
+    /// <summary>Along its run and down to the floor of its final crater, where it leaves the way open.</summary>
+    public IEnumerable<Vector2> AfterSetOff
+    {
+        get
+        {
+            var start = _placed ? _startPos : Here;
+            var end = start - Up2 * distance;
+            yield return end;
+            var blast = GetComponent<Explosion>();
+            if (blast != null) yield return end - new Vector2(0f, MathF.Max(0.3f, blast.holeRadius - 0.3f));
+        }
+    }
+
     public bool Activated => _activated;
     public bool Exploded => _exploded;
     public Vector2 StartPosition => _startPos;

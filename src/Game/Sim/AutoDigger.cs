@@ -161,7 +161,8 @@ public class AutoDigger : Component
     /// <summary>Points that take a tunnel through a stop and out below it.</summary>
     IEnumerable<Vector2> Visit(Stop stop)
     {
-        if (stop.Target == null) return new[] { stop.At };
+        if (stop.Target == null)
+            return stop.Source is IDigSetOff s ? s.AfterSetOff.Select(Clamped).Prepend(stop.At) : new[] { stop.At };
         return stop.Target.DigThrough(stop.At).Select(Clamped);
     }
 
