@@ -12,24 +12,10 @@ namespace Pebblix.Game.Tests.Finish;
 /// <summary>The authored templates load and are wired the way the code expects.</summary>
 public class FinishContentTests
 {
+    public static TheoryData<string> BallAndFinishTemplates => Content.ContentFolder.TheoryOf("balls", "effects", "finish");
+
     [Theory]
-    [InlineData("balls/Ball")]
-    [InlineData("balls/SleepingBall")]
-    [InlineData("balls/BallSpawner")]
-    [InlineData("balls/BoxWithBalls")]
-    [InlineData("balls/HoleWithBalls")]
-    [InlineData("balls/BallDragZone")]
-    [InlineData("balls/BallSink")]
-    [InlineData("balls/BallsMaterialManager")]
-    [InlineData("balls/BallSoundsManager")]
-    [InlineData("effects/BallSplash")]
-    [InlineData("effects/BallSparkle")]
-    [InlineData("effects/BoxBreak")]
-    [InlineData("effects/HeartAura")]
-    [InlineData("finish/FinishBucket")]
-    [InlineData("finish/StartMachine")]
-    [InlineData("finish/ChocoBall")]
-    [InlineData("finish/CameraRig")]
+    [MemberData(nameof(BallAndFinishTemplates))]
     public void TemplateLoads(string path)
     {
         using var w = new BallWorld();

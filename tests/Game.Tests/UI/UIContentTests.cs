@@ -7,18 +7,10 @@ namespace Pebblix.Game.Tests.UI;
 
 public class UIContentTests
 {
+    public static TheoryData<string> UITemplates => Tests.Content.ContentFolder.TheoryOf("ui");
+
     [Theory]
-    [InlineData("ui/MainCanvas")]
-    [InlineData("ui/WinScreen")]
-    [InlineData("ui/QuitPanel")]
-    [InlineData("ui/GameOverPanel")]
-    [InlineData("ui/ConfirmPanel")]
-    [InlineData("ui/InfoPanel")]
-    [InlineData("ui/PopupText")]
-    [InlineData("ui/FlyingHeart")]
-    [InlineData("ui/ChestOpeningPanel")]
-    [InlineData("ui/ChestRewards")]
-    [InlineData("ui/AnimationCurvesLibrary")]
+    [MemberData(nameof(UITemplates))]
     public void TemplatesLoad(string path)
     {
         using var host = new HeadlessHost();
