@@ -12,6 +12,7 @@ using Pebblix.Engine.UI;
 using Pebblix.Game.Balls;
 using Pebblix.Game.Core;
 using Pebblix.Game.Economy;
+using Pebblix.Game.Finish;
 using Pebblix.Game.Ground;
 using Pebblix.Game.UI;
 using Plane = Pebblix.Engine.Rendering.Plane;
@@ -421,9 +422,11 @@ public class PowerUpController : Component
     {
         var balls = BallsManager.Of(Manager);
         if (balls == null) return;
+        int captured = LayerMask.NameToLayer(BallsCounter.BallInFinishLayer);
         foreach (var ball in balls.ActiveBalls.Values)
         {
-            if (!ball.IsAlive()) continue;
+            // A ball in the bucket no longer meets the ground: pulled, it would float up through it.
+            if (!ball.IsAlive() || ball.SceneObject.Layer == captured) continue;
             var body = ball.Body;
             if (body == null) continue;
             var d = toward - Flat(ball.Transform.Position);

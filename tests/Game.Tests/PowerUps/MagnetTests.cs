@@ -83,6 +83,21 @@ public class MagnetTests
     }
 
     [Fact]
+    public void BallsAlreadyInTheBucketStayThere()
+    {
+        using var w = new PowerUpWorld(magnets: 1);
+        w.StartPlaying();
+        Assert.True(w.Host.StepUntil(() => w.InBucket >= 10, 8 * 60));
+        var captured = w.Level.FinishBucket.BallsInZone.ToList();
+        w.Press(PowerUpType.MAGNET);
+        // Over solid ground beside the tunnel: only a ball that passes through ground could get near.
+        w.Host.Input.Down(0, PowerUpWorld.ScreenOf(new Vector2(2.5f, -4f)));
+        w.Host.StepSeconds(2f);
+        w.Host.Input.Up(0);
+        Assert.All(captured, b => Assert.True(b.Transform.Position.Y < -8.5f, $"{b.Name} left the bucket"));
+    }
+
+    [Fact]
     public void DuplicateBallsEndsARunningMagnetAtOnce()
     {
         using var w = new PowerUpWorld(magnets: 1, duplicates: 1);
