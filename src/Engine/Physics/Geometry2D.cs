@@ -1,3 +1,4 @@
+using Pebblix.Engine.Hosting;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -36,7 +37,7 @@ internal static class Geometry2D
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
     /// <summary>Even-odd containment in a closed outline of <paramref name="count"/> points.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public static bool PointInPolygon(Vector2 p, ReadOnlySpan<Vector2> poly)
     {
         bool inside = false;
@@ -58,7 +59,7 @@ internal static class Geometry2D
     }
 
     /// <summary>Does the capsule touch any edge of the line (closed: the last point joins the first)?</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public static bool CapsuleTouchesPolyline(Vector2 a, Vector2 b, float r, ReadOnlySpan<Vector2> line, bool closed)
     {
         float r2 = r * r;

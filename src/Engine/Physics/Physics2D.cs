@@ -1,3 +1,4 @@
+using Pebblix.Engine.Hosting;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
@@ -105,7 +106,7 @@ public static class Physics2D
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
     /// <summary>Colliders touching the capsule a-b of radius r, sorted, into <paramref name="results"/> (cleared first).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     static int Query(Vector2 a, Vector2 b, float r, int layerMask, float minDepth, float maxDepth, List<Collider2D> results)
     {
         results.Clear();

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Hosting;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
@@ -385,7 +386,7 @@ internal sealed class PhysicsSystem : FrameSystem
     /// Takes over transforms moved, scaled or re-layered by code since the last step. Enough for the
     /// overlap queries, which test outlines themselves and never a lagging fixture.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public void SyncPlacement()
     {
         for (int i = 0; i < _bodies.Count; i++)

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Content;
 using System.Numerics;
 using System.Runtime.CompilerServices;
@@ -139,7 +140,7 @@ public sealed class PolygonCollider2D : Collider2D
     /// hollow colliders by their box, which is updated here. The edges follow when the physics next
     /// needs them (its step, a ray cast, a sync), so several cuts of one piece in a frame cost one update.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     internal override bool TryReshape()
     {
         if (!_edgeOutline || IsTrigger || !OnStaticBody) return false;
@@ -189,7 +190,7 @@ public sealed class PolygonCollider2D : Collider2D
         _edgesPending = false;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     void GrowHollowBounds(List<AVec> v)
     {
         ForgetHollowBox();
@@ -205,7 +206,7 @@ public sealed class PolygonCollider2D : Collider2D
     /// Makes the body's edges match the outlines: edges with the same end points stay (their ghost
     /// vertices are brought up to date), new ones are added, the rest removed.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     void BuildEdges()
     {
         int stamp = ++_edgeStamp;
@@ -279,7 +280,7 @@ public sealed class PolygonCollider2D : Collider2D
         return new Edge { Fixture = AttachShape(t) };
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     internal override bool OverlapsCapsule(in Pose2D world, Vector2 a, Vector2 b, float r)
     {
         foreach (var path in _paths)

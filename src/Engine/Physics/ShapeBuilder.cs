@@ -1,3 +1,4 @@
+using Pebblix.Engine.Hosting;
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
@@ -27,7 +28,7 @@ internal static class ShapeBuilder
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
     /// <summary>The same into <paramref name="v"/> (cleared first).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public static void BodyPoints(Collider2D c, Vector2[] local, bool closed, List<AVec> v)
     {
         v.Clear();
@@ -44,7 +45,7 @@ internal static class ShapeBuilder
     }
 
     /// <summary>World points of a local outline, in a shared buffer valid until the next call.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public static ReadOnlySpan<Vector2> WorldPoints(Collider2D c, in Pose2D world, Vector2[] local)
     {
         if (_world.Length < local.Length) _world = new Vector2[Math.Max(local.Length, _world.Length * 2)];

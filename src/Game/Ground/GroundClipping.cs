@@ -1,3 +1,4 @@
+using Pebblix.Engine.Hosting;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -63,7 +64,7 @@ public static class GroundClipping
     /// The same on outlines already in the clipper's form (neither is changed). When
     /// <paramref name="piecePaths"/> is given it receives each piece in the clipper's form, in step.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public static bool Subtract(Path64 subject, Path64 clip, List<GroundPath> pieces, List<Path64> piecePaths)
     {
         pieces.Clear();
@@ -135,7 +136,7 @@ public static class GroundClipping
     /// vertex? It drops one exactly when some vertex lies that close to the line through its neighbours
     /// (or on top of a neighbour), so that is tested here without building the cleaned copy.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public static bool WouldSimplify(Path64 path)
     {
         int n = path.Count;
@@ -186,7 +187,7 @@ public static class GroundClipping
     /// The capsule outline of <see cref="CapsuleOutline"/> for end circles of <paramref name="radius"/>
     /// around <paramref name="from"/> and <paramref name="to"/>, straight in the clipper's form; null when there is nothing.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public static Path64 CapsuleOutline64(Vector2 from, Vector2 to, float radius)
     {
         int c = GroundOutlines.CirclePointCount(radius);
@@ -214,7 +215,7 @@ public static class GroundClipping
     }
 
     /// <summary>Sorts <paramref name="pts"/> and writes their hull to <paramref name="hull"/> (room for twice the points); returns its length.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     static int ConvexHull(Span<GroundPoint> pts, GroundPoint[] hull)
     {
         pts.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));

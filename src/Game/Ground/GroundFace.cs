@@ -1,3 +1,4 @@
+using Pebblix.Engine.Hosting;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Pebblix.Engine.Logging;
@@ -35,7 +36,7 @@ public sealed class GroundFace : Component
 
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public void SetPath(Vector2[] points)
     {
         if (_mesh == null) Awake();

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Hosting;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Pebblix.Engine.Rendering;
@@ -38,7 +39,7 @@ public sealed class GroundFrame : Component
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
     /// <summary>The outline at z = 0, then the same outline at z = depth.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public Vector3[] CalculateVertices(Vector2[] points)
     {
         int n = points.Length;
@@ -52,7 +53,7 @@ public sealed class GroundFrame : Component
     }
 
     /// <summary>Two triangles per edge; for a counter-clockwise outline they face outward, into the tunnel.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public int[] CalculateTriangles(Vector2[] points)
     {
         int n = points.Length;

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Hosting;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -43,7 +44,7 @@ public static class GroundOutlines
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
     /// <summary>The ellipse outline with as many points as <paramref name="points"/> holds, written into it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     internal static void WriteEllipse(Span<GroundPoint> points, Vector2 center, float rx, float ry)
     {
         int n = points.Length;

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Hosting;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Clipper2Lib;
@@ -81,7 +82,7 @@ public static class GroundTriangulator
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
     /// <summary>No two non-adjacent edges meet.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public static bool IsSimple(Vector2[] p)
     {
         int n = p.Length;
@@ -105,7 +106,7 @@ public static class GroundTriangulator
     /// The same answer for long outlines: edges are swept along the outline's longer axis and only
     /// pairs whose extents overlap on it are tested, which are the only pairs the full test can find meeting.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     static bool IsSimpleSweep(Vector2[] p)
     {
         int n = p.Length;
@@ -162,7 +163,7 @@ public static class GroundTriangulator
     [ThreadStatic] static int[] _remaining, _blocker, _blockedPrev, _blockedNext;
 
     /// <param name="complete">False when no ear was left and the rest had to be fanned.</param>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(CompileHints.HotPath)]
     public static int[] EarClip(Vector2[] points, out bool complete)
     {
         complete = true;

@@ -18,6 +18,10 @@ public sealed class AutoplayResult
     [JsonPropertyName("frames")] public int Frames { get; set; }
     [JsonPropertyName("p50Ms")] public double P50Ms { get; set; }
     [JsonPropertyName("p99Ms")] public double P99Ms { get; set; }
+    /// <summary>The longest frame: the one that builds the level.</summary>
+    [JsonPropertyName("buildMs")] public double BuildMs { get; set; }
+    /// <summary>99th percentile of the two seconds (120 frames) after the build, where code not yet optimised shows.</summary>
+    [JsonPropertyName("startP99Ms")] public double StartP99Ms { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = false };
 

@@ -29,6 +29,9 @@ public sealed class AutoplayRunner
     /// <summary>Called before every frame with the frame number (scripted touches, extra load).</summary>
     public Action<int> BeforeFrame;
 
+    /// <summary>Frames after the build that count as the start of play.</summary>
+    const int StartFrames = 120;
+
     public HeadlessHost Host { get; private set; }
     public AutoplayDirector Director { get; private set; }
     public bool UsedMainScene { get; private set; }
@@ -80,6 +83,14 @@ public sealed class AutoplayRunner
         result.Outcome = !level.IsAlive() ? "no-level" : !reported ? "timeout" : result.Stars > 0 ? "win" : "fail";
         result.Frames = frames;
         result.Config = Component.FindAllOfType<LevelLoader>(true).Select(l => l.GetCurrLvlString()).FirstOrDefault(c => c != null);
+        if (times.Count > 0)
+        {
+            int build = times.IndexOf(times.Max());
+            result.BuildMs = Math.Round(times[build], 3);
+            var start = times.Skip(build + 1).Take(StartFrames).ToList();
+            start.Sort();
+            result.StartP99Ms = Percentile(start, 0.99);
+        }
         times.Sort();
         result.P50Ms = Percentile(times, 0.5);
         result.P99Ms = Percentile(times, 0.99);
