@@ -188,7 +188,7 @@ public abstract class Collider2D : Component
         ShapesDestroyed();
         if (_ownBody != null)
         {
-            if (_ownBody.World == sys.World) sys.World.Remove(_ownBody);
+            sys.RemoveBody(_ownBody);
             _ownBody = null;
         }
         rigidbody?.Detach(this);

@@ -225,7 +225,12 @@ internal sealed class ContactTracker
             }
             ClearEvents();
         }
-        finally { _dispatching = false; }
+        finally
+        {
+            _dispatching = false;
+            // The reused collision would otherwise hold the last pair after their level is gone.
+            _shared.Set(null, null, null, null, Vector2.Zero, 0, default, default, Vector2.Zero);
+        }
     }
 
     static bool Receives(SceneObject obj) => obj != null && !obj.IsDestroyed && obj.ActiveInHierarchy;

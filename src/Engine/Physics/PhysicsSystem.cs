@@ -1,3 +1,4 @@
+using System.Reflection;
 using Pebblix.Engine.Hosting;
 using System.Numerics;
 using System.Runtime.CompilerServices;
@@ -34,6 +35,8 @@ internal sealed class PhysicsSystem : FrameSystem
     public override int Order => -100;
 
     public World World { get; private set; }
+    /// <summary>A body left the world since the solver's scratch arrays were last cleared.</summary>
+    bool BodiesRemoved;
     public ContactTracker Contacts { get; } = new();
 
     readonly List<Rigidbody2D> _bodies = new(512);
@@ -90,10 +93,37 @@ internal sealed class PhysicsSystem : FrameSystem
         _hollowTree.SetUserData(c.hollowProxy, c);
     }
 
+    /// <summary>Takes a body out of the world (and, after the next step, out of the solver's scratch arrays).</summary>
+    public void RemoveBody(Body body)
+    {
+        if (body == null || body.World != World) return;
+        World.Remove(body);
+        BodiesRemoved = true;
+    }
+
+    static readonly FieldInfo IslandStack = typeof(World).GetField("_stack", BindingFlags.Instance | BindingFlags.NonPublic);
+    static readonly FieldInfo IslandContacts = typeof(World).Assembly.GetType("nkast.Aether.Physics2D.Dynamics.Island")?.GetField("_contacts", BindingFlags.Instance | BindingFlags.NonPublic);
+    static readonly FieldInfo IslandJoints = typeof(World).Assembly.GetType("nkast.Aether.Physics2D.Dynamics.Island")?.GetField("_joints", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    // Aether's solver keeps the bodies and contacts of its last islands in arrays that it only writes
+    // over: a removed body left in one kept its object alive, and with it the level it belonged to.
+    void ForgetRemovedBodies()
+    {
+        BodiesRemoved = false;
+        if (IslandStack?.GetValue(World) is Array stack) Array.Clear(stack);
+        var island = World.Island;
+        if (island == null) return;
+        if (island.Bodies != null) Array.Clear(island.Bodies);
+        if (IslandContacts?.GetValue(island) is Array contacts) Array.Clear(contacts);
+        if (IslandJoints?.GetValue(island) is Array joints) Array.Clear(joints);
+    }
+
     public void UnregisterHollow(Collider2D c)
     {
         Remove(Hollow, c, ref c.hollowIndex, static (x, i) => x.hollowIndex = i);
         if (c.hollowProxy < 0) return;
+        // The tree keeps a freed node's data: a gone collider would stay reachable, and with it its level.
+        _hollowTree.SetUserData(c.hollowProxy, null);
         _hollowTree.RemoveProxy(c.hollowProxy);
         c.hollowProxy = -1;
     }
@@ -171,6 +201,7 @@ internal sealed class PhysicsSystem : FrameSystem
                 nkast.Aether.Physics2D.Settings.ContinuousPhysics = ImpactPassUsed = sweeping || NeedsImpactPass(dt);
             }
             if (dt > 0f) World.Step(dt, ref _iterations);
+            if (BodiesRemoved) ForgetRemovedBodies();
             for (int i = 0; i < _bodies.Count; i++)
             {
                 var rb = _bodies[i];

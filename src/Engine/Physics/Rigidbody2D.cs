@@ -105,7 +105,7 @@ public sealed class Rigidbody2D : Component
         colliders.Clear();
         var sys = PhysicsSystem.Instance;
         sys.Unregister(this);
-        if (body != null && body.World == sys.World) sys.World.Remove(body);
+        sys.RemoveBody(body);
         body = null;
     }
 

@@ -69,6 +69,7 @@ public static class EventSystem
             Collect(canvas.SceneObject, canvas, screenPoint, true, null, ref depth);
             for (int i = _canvasHits.Count - 1; i >= 0; i--) results.Add(_canvasHits[i]);
         }
+        _canvasHits.Clear();
     }
 
     static void Collect(SceneObject obj, Canvas canvas, Vector2 point, bool blocks, Rect? clip, ref int depth)
@@ -103,7 +104,10 @@ public static class EventSystem
     public static UIRaycastHit Raycast(Vector2 screenPoint)
     {
         RaycastAll(screenPoint, _hits);
-        return _hits.Count > 0 ? _hits[0] : default;
+        var hit = _hits.Count > 0 ? _hits[0] : default;
+        // A static list: what it kept would hold the scene's objects after the scene is gone.
+        _hits.Clear();
+        return hit;
     }
 
     /// <summary>True when any UI touch target is under the screen point.</summary>

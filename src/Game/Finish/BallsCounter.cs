@@ -1,4 +1,5 @@
 using Pebblix.Engine;
+using Pebblix.Engine.Frames;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Scenes;
@@ -9,7 +10,12 @@ using System.Numerics;
 
 namespace Pebblix.Game.Finish;
 
-/// <summary>The finish bucket's trigger zone: captures each ball that arrives, once.</summary>
+/// <summary>
+/// The finish bucket's trigger zone: captures each ball that arrives, once. A captured ball that has
+/// lain still for a moment is frozen where it lies, as sleeping balls are: a pile in the bucket never
+/// comes to rest in the solver's eyes (one ball trembling keeps all that touch it awake), and frozen it
+/// costs nothing while looking the same. Balls still falling in land on the frozen ones as on a floor.
+/// </summary>
 public class BallsCounter : Component, IDigTarget
 {
     /// <summary>The bucket sits below the ground: the digger's tunnel ends straight above it.</summary>
@@ -21,6 +27,18 @@ public class BallsCounter : Component, IDigTarget
     public EndLevelMachine endLevelMachine;
 
     public int BallsCount => BallsInZone.Count;
+
+    /// <summary>Slower than this (world units a second) counts as lying still.</summary>
+    const float RestSpeed = 0.06f;
+    const float RestAngularSpeed = 20f;
+    /// <summary>Seconds of lying still before a captured ball is frozen.</summary>
+    const float RestTime = 0.5f;
+
+    readonly List<Ball> _settling = new();
+    readonly List<float> _stillFor = new();
+
+    /// <summary>Captured balls frozen in place so far.</summary>
+    public int FrozenCount { get; private set; }
 
     LevelContext _context;
 
@@ -55,11 +73,42 @@ public class BallsCounter : Component, IDigTarget
         if (body != null) body.CollisionDetection = CollisionDetectionMode2D.Continuous;
 
         BallsInZone.Add(ball.SceneObject);
+        _settling.Add(ball);
+        _stillFor.Add(0f);
         context.ReportBallArrived(ball);
         if (endLevelMachine.IsAlive())
         {
             endLevelMachine.ballsCaptured.Add(ball.SceneObject);
             endLevelMachine.BallEntered();
         }
+    }
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.FixedDeltaTime;
+        for (int i = _settling.Count - 1; i >= 0; i--)
+        {
+            var ball = _settling[i];
+            var body = ball.IsAlive() ? ball.Body : null;
+            // Gone, or taken over by something else (a stopper, a script): no longer ours to freeze.
+            if (body == null || !body.Simulated || body.BodyType != RigidbodyType2D.Dynamic || !BallsInZone.Contains(ball.SceneObject))
+            {
+                Forget(i);
+                continue;
+            }
+            bool still = body.Velocity.LengthSquared() < RestSpeed * RestSpeed && MathF.Abs(body.AngularVelocity) < RestAngularSpeed;
+            _stillFor[i] = still ? _stillFor[i] + dt : 0f;
+            if (_stillFor[i] < RestTime) continue;
+            ball.StopBall(true);
+            FrozenCount++;
+            Forget(i);
+        }
+    }
+
+    void Forget(int i)
+    {
+        int last = _settling.Count - 1;
+        _settling[i] = _settling[last]; _stillFor[i] = _stillFor[last];
+        _settling.RemoveAt(last); _stillFor.RemoveAt(last);
     }
 }

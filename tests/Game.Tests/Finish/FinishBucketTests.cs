@@ -220,4 +220,53 @@ public class FinishBucketTests
         Assert.Equal(3, b.DropPos.ChildCount);
         Assert.True(b.Machine.currentPerc < 0.01f);
     }
+
+    [Fact]
+    public void BallsLyingStillInTheBucketAreFrozenWhereTheyLieAndNewOnesLandOnThem()
+    {
+        using var w = new BallWorld();
+        var b = MakeBucket(w);
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -1.2f, 0f);
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(4f, 0.2f);
+
+        var first = Enumerable.Range(0, 6).Select(i => w.MakeBall("b" + i, new Vector2(-1f + i * 0.4f, 0.5f), Ball.BallState.Active)).ToList();
+        // One that is kept rolling never counts as lying still.
+        var rolling = w.MakeBall("rolling", new Vector2(1.6f, 0.5f), Ball.BallState.Active);
+        int frame = 0;
+        bool StepUntil(Func<bool> done, int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                if (rolling.Body.BodyType == RigidbodyType2D.Dynamic) rolling.Body.Velocity = new Vector2(MathF.Sin(frame * 0.2f) * 0.5f, rolling.Body.Velocity.Y);
+                w.Host.Step();
+                if (done()) return true;
+            }
+            return false;
+        }
+
+        Assert.True(StepUntil(() => first.All(x => x.Body.BodyType == RigidbodyType2D.Kinematic), 240));
+        Assert.Equal(7, b.Counter.BallsCount);
+        Assert.Equal(6, b.Counter.FrozenCount);
+        Assert.Equal(RigidbodyType2D.Dynamic, rolling.Body.BodyType);
+        StepUntil(() => false, 60);
+        Assert.Equal(RigidbodyType2D.Dynamic, rolling.Body.BodyType);
+        // Frozen, they rest on the floor, not in the air, and stay put.
+        Assert.All(first, x => Assert.InRange(x.Transform.Position.Y, -1.1f - 0.16f, -1.1f + 0.16f));
+        var where = first.Select(x => x.Transform.Position).ToList();
+
+        // A latecomer falls onto the frozen ones, is counted, and comes to rest on top of them.
+        var late = w.MakeBall("late", new Vector2(-0.8f, 0.9f), Ball.BallState.Active);
+        Assert.True(StepUntil(() => late.Body.BodyType == RigidbodyType2D.Kinematic, 240));
+        Assert.Equal(8, b.Counter.BallsCount);
+        Assert.True(late.Transform.Position.Y > first.Max(x => x.Transform.Position.Y) - 0.05f);
+        Assert.Equal(where, first.Select(x => x.Transform.Position).ToList());
+
+        // A captured ball something else has taken out of the simulation is left alone.
+        var held = w.MakeBall("held", new Vector2(0.4f, 0.8f), Ball.BallState.Active);
+        Assert.True(StepUntil(() => b.Counter.BallsCount == 9, 60));
+        held.Body.Simulated = false;
+        StepUntil(() => false, 60);
+        Assert.Equal(RigidbodyType2D.Dynamic, held.Body.BodyType);
+    }
 }
