@@ -185,6 +185,8 @@ internal sealed class ContentReader
         foreach (var o in _overrides) QueueOverrides(o);
         _overrides.Clear();
         foreach (var p in _pending) ApplyFields(p);
+        foreach (var p in _pending)
+            if (!p.IsOverride && p.Component is IContentLoaded loaded) loaded.OnContentLoaded();
         // Once overrides are in, what this file declares must have its required references.
         foreach (var p in _pending)
             if (!p.IsOverride) CheckRequired(p);

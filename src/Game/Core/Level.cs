@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Rendering;
@@ -17,7 +18,7 @@ namespace Pebblix.Game.Core;
 /// to date and ends the level: 7 s after the last arrival, once every ball in play has come to rest, or
 /// as lost when no ball can reach the bucket any more.
 /// </summary>
-public class Level : Component
+public class Level : Component, IContentLoaded
 {
     public const float timeToAutoFinish = 7f;
     const float RestingSpeed = 0.01f;
@@ -60,6 +61,18 @@ public class Level : Component
 
     /// <summary>True once the asleep watch has given up for this level (a ball moved during the re-check).</summary>
     public bool AsleepWatchEnded { get; private set; }
+
+    /// <summary>What a level file leaves unset comes from its shell: the ground, and the top's start point and parts.</summary>
+    public void OnContentLoaded()
+    {
+        if (GroundController == null) GroundController = GetComponentInChildren<GroundController>(true);
+        var top = GetComponentInChildren<LevelTop>(true);
+        if (top == null) return;
+        if (startPoint == null) startPoint = top.Transform;
+        if (FinishPlace == null) FinishPlace = top.finishPlace;
+        if (levelText == null) levelText = top.levelText;
+        if (StartMachine == null) StartMachine = top.startMachine;
+    }
 
     protected override void Awake()
     {

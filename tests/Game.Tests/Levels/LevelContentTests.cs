@@ -2,6 +2,7 @@ using Pebblix.Engine.Content;
 using Pebblix.Engine.Hosting;
 using Pebblix.Game.Core;
 using Pebblix.Game.Levels;
+using Pebblix.Game.Ground;
 
 namespace Pebblix.Game.Tests.Levels;
 
@@ -26,6 +27,29 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void ALevelFileTakesItsGroundStartPointAndTopPartsFromItsShell()
+    {
+        using var host = new HeadlessHost();
+        using var content = new TempContent()
+            .Write("shell/Top", "{ 'name': 'StartPoint', 'components': [ { 'type': 'LevelTop', 'finishPlace': { 'ref': './Finish', 'component': 'FinishPlace' }, 'levelText': { 'ref': './Text', 'component': 'WorldText' }, 'startMachine': { 'ref': './Machine', 'component': 'CandyMachineController' } } ], 'children': [ { 'name': 'Finish', 'components': [ { 'type': 'FinishPlace' } ] }, { 'name': 'Text', 'components': [ { 'type': 'WorldText' } ] }, { 'name': 'Machine', 'components': [ { 'type': 'CandyMachineController' } ] } ] }")
+            .Write("levels/Plain", "{ 'name': 'Plain', 'components': [ { 'type': 'Level' } ], 'children': [ { 'name': 'Ground', 'components': [ { 'type': 'GroundController' } ] }, { 'include': 'shell/Top', 'name': 'StartPoint', 'position': [0, 20, 0] } ] }")
+            .Write("levels/Own", "{ 'name': 'Own', 'components': [ { 'type': 'Level', 'startPoint': { 'ref': 'Own/Mark' } } ], 'children': [ { 'name': 'Mark' }, { 'include': 'shell/Top', 'name': 'StartPoint' } ] }");
+
+        var level = Templates.Load<Level>("levels/Plain");
+        var top = level.GetComponentInChildren<LevelTop>(true);
+        Assert.Same(level.GetComponentInChildren<GroundController>(true), level.GroundController);
+        Assert.Same(top.Transform, level.startPoint);
+        Assert.Same(top.Transform.Find("Finish").SceneObject.GetComponent<FinishPlace>(), level.FinishPlace);
+        Assert.Same(top.Transform.Find("Text").SceneObject.GetComponent<Engine.Rendering.WorldText>(), level.levelText);
+        Assert.Same(top.Transform.Find("Machine").SceneObject.GetComponent<Pebblix.Game.Finish.CandyMachineController>(), level.StartMachine);
+
+        // What a file sets itself is kept.
+        var own = Templates.Load<Level>("levels/Own");
+        Assert.Equal("Mark", own.startPoint.SceneObject.Name);
+        Assert.NotNull(own.StartMachine);
+    }
+
+    [Fact]
     public void EveryAuthoredLevelAndChunkLoads()
     {
         using var host = new HeadlessHost();
@@ -40,6 +64,9 @@ public class LevelContentTests
                 Assert.True(Templates.TryLoad<Level>(LevelLoader.LevelsPath + config, out var level, out var error), error);
                 Assert.NotNull(level.GroundController);
                 Assert.NotNull(level.startPoint);
+                Assert.NotNull(level.FinishPlace);
+                Assert.NotNull(level.levelText);
+                Assert.NotNull(level.StartMachine);
             }
             else Assert.NotNull(loader.GetLevelDefinition(0, config));
         }
