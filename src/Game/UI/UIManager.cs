@@ -194,8 +194,8 @@ public class UIManager : Component
         // A replay's level is built a frame after the old one goes; one that failed shows the start screen's skip.
         if (!GM.CurrentLevel.IsAlive()) { RestartUI(); yield break; }
         GM.FinishedForcePlay();
-        // Plays that start without the tap are the first level's until it is won: show how to dig.
-        if (GM.Data.IsFirstBoot() && !DigHint.IsAlive()) DigHint = UI.DigHint.Show(Transform);
+        // The very first level, until it is won, shows how to dig.
+        if (GM.Data.IsFirstBoot() && GM.Data.GetCurrentLevel() == 0 && !DigHint.IsAlive()) DigHint = UI.DigHint.Show(Transform);
     }
 
     public void HandleGameStarted() => StartRoutine(PlayTapCR());
