@@ -46,7 +46,53 @@ public class BallSpawner : BallCountModifier, IDigTarget
         _context = LevelContext.Of(this);
         var level = _context.Level;
         _parentTransform = level.IsAlive() ? level.Transform : GetComponentInParent<Level>(true)?.Transform;
-        for (int i = 0; i < count; i++) SpawnBall(Transform, 0.2f, 0.35f);
+        var spawned = new List<Ball>(count);
+        for (int i = 0; i < count; i++) spawned.Add(SpawnBall(Transform, 0.2f, 0.35f));
+        SpreadOut(spawned);
+    }
+
+    /// <summary>
+    /// Pushes apart balls dropped on top of each other, keeping them in the disc. Left overlapping, the
+    /// physics would part them in one violent step, strong enough to throw a ball through a wall.
+    /// </summary>
+    void SpreadOut(List<Ball> balls)
+    {
+        if (balls.Count < 2) return;
+        var centre = Transform.Position.ToVector2();
+        var pos = new Vector2[balls.Count];
+        var rad = new float[balls.Count];
+        for (int i = 0; i < balls.Count; i++)
+        {
+            pos[i] = balls[i].Transform.Position.ToVector2();
+            var circle = balls[i].GetComponent<Engine.Physics.CircleCollider2D>();
+            rad[i] = (circle != null ? circle.Radius : 0.5f) * balls[i].Transform.LocalScale.X;
+        }
+        for (int pass = 0; pass < 24; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < pos.Length; i++)
+            for (int j = i + 1; j < pos.Length; j++)
+            {
+                var d = pos[j] - pos[i];
+                float len = d.Length(), overlap = rad[i] + rad[j] - len;
+                if (overlap <= 0.001f) continue;
+                var n = len > 1e-5f ? d / len : new Vector2(MathF.Cos(i + j), MathF.Sin(i + j));
+                pos[i] -= n * (overlap * 0.5f);
+                pos[j] += n * (overlap * 0.5f);
+                moved = true;
+            }
+            for (int i = 0; i < pos.Length; i++)
+            {
+                var off = pos[i] - centre;
+                if (off.Length() > radius) pos[i] = centre + Vector2.Normalize(off) * radius;
+            }
+            if (!moved) break;
+        }
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var t = balls[i].Transform;
+            t.Position = new Vector3(pos[i], t.Position.Z);
+        }
     }
 
     public Ball SpawnBall(Transform spawnerTransform, float ballSizeMin, float ballSizeMax)
