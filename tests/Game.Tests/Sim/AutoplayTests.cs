@@ -37,9 +37,14 @@ public class AutoplayTests
     [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]
-    // generated past the list
+    [InlineData(13)]
     [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    // generated past the list
     [InlineData(20)]
+    [InlineData(29)]
     public void TheDiggerWinsTheLevel(int index)
     {
         var r = Play(index);
