@@ -27,6 +27,11 @@ public static class Program
             return 0;
         }
         if (sim.Report != null) return Tools.LevelReportCommand.Run(sim);
+        if (sim.Soak != null)
+        {
+            if (!options.Headless) { Console.Error.WriteLine("--soak runs without a window: add --headless"); return 64; }
+            return SoakCommand.Run(sim.SoakFrom, sim.SoakTo, options.DataDir, options.Width, options.Height);
+        }
         if (options.Headless && options.Frames < 0 && !sim.Autoplay && options.ExportSounds == null && options.CheckPng == null)
         {
             // Nothing would ever end it: no window to close, no player to quit.

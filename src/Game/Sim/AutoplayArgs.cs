@@ -12,6 +12,9 @@ public sealed class AutoplayArgs
     public string Report;
     public int ReportFrom = -1, ReportTo = -1;
     public int Jobs = -1;
+    /// <summary>The level range of a soak ("FROM-TO"), or null.</summary>
+    public string Soak;
+    public int SoakFrom = -1, SoakTo = -1;
     public string Out;
 
     public const string Usage = """
@@ -21,6 +24,9 @@ public sealed class AutoplayArgs
                                  print one JSON line with the outcome and frame costs, then exit
           --report FROM-TO       play levels FROM..TO headless with the built-in digger, several processes at a
                                  time, and write level-report.csv and level-report.png (see --out, --jobs)
+          --soak FROM-TO         headless: play levels FROM..TO in turn in one process, as a player with the
+                                 built-in digger, on the save in --data-dir (default: a new folder of its own);
+                                 prints a JSON line every 100 levels and at the end
           --out DIR              where the report goes (default: the current folder)
           --jobs N               how many levels a report plays at once (default: cores - 1)
         """;
@@ -52,6 +58,12 @@ public sealed class AutoplayArgs
                     a.Report = value;
                     if (!LevelReport.TryParseRange(value, out a.ReportFrom, out a.ReportTo))
                         a.Error = "--report needs a level range FROM-TO, for example 0-300";
+                    break;
+                case "--soak":
+                    value ??= i + 1 < args.Length ? args[++i] : null;
+                    a.Soak = value;
+                    if (!LevelReport.TryParseRange(value, out a.SoakFrom, out a.SoakTo))
+                        a.Error = "--soak needs a level range FROM-TO, for example 0-999";
                     break;
                 case "--out":
                     value ??= i + 1 < args.Length ? args[++i] : null;
