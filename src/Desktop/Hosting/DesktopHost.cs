@@ -27,6 +27,8 @@ internal sealed class DesktopHost
     readonly DesktopOptions _o;
     FileLogSink _fileLog;
     SqliteKeyValueStore _store;
+    readonly RecentLogSink _recent = new();
+    bool _windowOpen;
 
     public DesktopHost(DesktopOptions options) { _o = options; }
 
@@ -34,6 +36,8 @@ internal sealed class DesktopHost
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        Log.AddSink(_recent);
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         try
         {
             Start();
@@ -46,15 +50,47 @@ internal sealed class DesktopHost
         }
         catch (Exception e)
         {
-            Log.Error("The game stopped: " + e);
-            return 2;
+            return Crashed(e);
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+            Log.RemoveSink(_recent);
             _store?.Dispose();
             if (_fileLog != null) { Log.RemoveSink(_fileLog); _fileLog.Dispose(); }
             Log.RemoveSink(console);
         }
+    }
+
+    // ----- crashes -----
+
+    /// <summary>An error nothing caught: a report in the logs, a plain message on stderr and in the window; the save stays as written.</summary>
+    int Crashed(Exception e)
+    {
+        Log.Error("The game stopped: " + e);
+        var path = CrashReport.Write(e, _recent.Lines(), out var failure);
+        var message = CrashReport.PlayerMessage(path, failure);
+        if (path != null) Log.Info($"Crash report written to {path}");
+        Console.Error.WriteLine(message);
+        if (_windowOpen) CrashScreen.Show(message, _o.Frames > 0 || _o.Screenshot != null, _o.Screenshot);
+        _windowOpen = false;
+        return 70;
+    }
+
+    // Another thread's error ends the process whatever we do; leave the report first.
+    void OnUnhandled(object sender, UnhandledExceptionEventArgs args)
+    {
+        if (args.ExceptionObject is not Exception e) return;
+        Log.Error("The game stopped: " + e);
+        var path = CrashReport.Write(e, _recent.Lines(), out var failure);
+        Console.Error.WriteLine(CrashReport.PlayerMessage(path, failure));
+        try { _store?.Dispose(); } catch { }
+    }
+
+    void CrashTestAfter(long frames)
+    {
+        if (_o.CrashTest >= 0 && frames >= _o.CrashTest)
+            throw new InvalidOperationException($"Crash test: an error thrown on purpose after frame {frames}");
     }
 
     void Start()
@@ -143,6 +179,7 @@ internal sealed class DesktopHost
             double t1 = sw.Elapsed.TotalMilliseconds;
             stats.Add(t1 - t0, t1 - t0, 0);
             frames++;
+            CrashTestAfter(frames);
         }
         Log.Info($"Ran {frames} frames headless in {sw.Elapsed.TotalSeconds:0.00} s");
         if (_o.Stats) Console.WriteLine(stats.Summary(windowed: false));
@@ -161,6 +198,7 @@ internal sealed class DesktopHost
             Log.Error("No window could be opened (is a display available? try --headless)");
             return 3;
         }
+        _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
         Raylib.SetWindowMinSize(135, 240);
         if (_o.Fullscreen) ToggleFullscreen();
@@ -214,6 +252,7 @@ internal sealed class DesktopHost
 
             view.Render();
             frames++;
+            CrashTestAfter(frames);
 
             bool last = _o.Frames > 0 && frames >= _o.Frames;
             if (last && _o.Screenshot != null) exit = view.WriteScreenshot(_o.Screenshot);
@@ -237,8 +276,9 @@ internal sealed class DesktopHost
         return exit;
     }
 
-    static void Close(GameView view, RaylibAudioDevice audio, IDisposable input)
+    void Close(GameView view, RaylibAudioDevice audio, IDisposable input)
     {
+        _windowOpen = false;
         AudioSystem.Device = null;
         audio.Dispose();
         EngineRuntime.Reset();

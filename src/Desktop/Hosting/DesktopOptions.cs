@@ -26,6 +26,8 @@ internal sealed class DesktopOptions
     public string Consent;
     public bool BenchDraw;
     public int? Seed;
+    /// <summary>Hidden test hook: the host throws after this frame, to exercise the crash report.</summary>
+    public int CrashTest = -1;
 
     public const string Usage = """
         Pebblix - dig tunnels, guide the balls into the bucket.
@@ -116,6 +118,7 @@ internal sealed class DesktopOptions
                 case "--height": if (!Int(out o.Height, 64)) { error = "--height needs a whole number of at least 64"; return null; } break;
                 case "--target-fps": if (!Int(out o.TargetFps, 0)) { error = "--target-fps needs a whole number (0 for uncapped)"; return null; } o.TargetFpsGiven = true; break;
                 case "--seed": if (!Int(out var seed, int.MinValue)) { error = "--seed needs a whole number"; return null; } o.Seed = seed; break;
+                case "--crash-test": if (!Int(out o.CrashTest, 0)) { error = "--crash-test needs a frame number"; return null; } break;
                 case "--balls": if (!Int(out o.Balls, 0)) { error = "--balls needs a whole number"; return null; } break;
                 default: error = $"Unknown option '{a}' (see --help)"; return null;
             }
