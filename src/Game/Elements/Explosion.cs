@@ -69,7 +69,8 @@ public class Explosion : Component
     protected void CutAndShow()
     {
         var ground = Context.Ground;
-        if (ground.IsAlive()) ground.CutHole(Center, holeRadius);
+        if (!(holeRadius > 0f)) Log.Warning($"{ElementPlace.Describe(SceneObject)}: the explosion's radius is {holeRadius}; it cuts and reaches nothing");
+        else if (ground.IsAlive()) ground.CutHole(Center, holeRadius);
         else Log.Info($"Explosion '{Name}' found no ground to cut");
         if (explosionParticles != null)
         {
@@ -94,6 +95,8 @@ public class Explosion : Component
     /// <summary>Colliders overlapping the blast on every queried layer; the ground is already cut when this runs.</summary>
     protected List<Collider2D> Query(bool includeTriggers)
     {
+        _inReach.Clear();
+        if (!(holeRadius > 0f)) return _inReach;
         Physics2D.OverlapCircle(Center, holeRadius, _inReach, Physics2D.DefaultRaycastLayers);
         if (!includeTriggers) _inReach.RemoveAll(c => c.IsTrigger);
         return _inReach;
