@@ -73,7 +73,7 @@ internal sealed class DrawBench
         for (int i = 0; i < 30; i++) frame();
         var total = new double[frames];
         var draw = new double[frames];
-        int calls = 0, drawn = 0, culled = 0;
+        int calls = 0, drawn = 0, culled = 0, rebakes = 0, baked = 0, moving = 0;
         var all = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
@@ -85,6 +85,9 @@ internal sealed class DrawBench
             calls += _view.World.DrawCalls;
             drawn += _view.World.RenderersDrawn;
             culled += _view.World.RenderersCulled;
+            rebakes += _view.World.Batcher.Rebakes;
+            baked += _view.World.Batcher.VerticesBaked;
+            moving += _view.World.Batcher.Moving;
         }
         double seconds = all.Elapsed.TotalSeconds;
         double fps = frames / seconds;
@@ -94,6 +97,7 @@ internal sealed class DrawBench
         var line = $"bench-draw: {name,-22} {fps,7:0.0} fps  frame {frameAvg,6:0.00} ms  draw {drawAvg,6:0.00} ms (p99 {drawP99:0.00})";
         if (bare is { } b && b.FrameMs > 0)
             line += $"  draw/bare {drawAvg / b.FrameMs:0.00}x  {calls / (double)frames:0} calls, {drawn / (double)frames:0} drawn, {culled / (double)frames:0} culled a frame";
+        if (bare != null) line += $"; {moving / frames} moving, {baked / frames} vertices and {rebakes / (double)frames:0.0} bands baked a frame";
         Console.WriteLine(line);
         return new Result(frames, frameAvg, drawAvg);
     }

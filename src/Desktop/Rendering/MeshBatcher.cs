@@ -78,12 +78,17 @@ internal sealed unsafe class MeshBatcher : IDisposable
     public int BatchesDrawn { get; private set; }
     public int RenderersDrawn { get; private set; }
     public int RenderersCulled { get; private set; }
+    /// <summary>Bands baked again this frame.</summary>
     public int Rebakes { get; private set; }
+    /// <summary>Vertices placed in the world this frame, bands and moving renderers together.</summary>
+    public int VerticesBaked { get; private set; }
+    /// <summary>Renderers drawn through the per-frame batches this frame.</summary>
+    public int Moving { get; private set; }
 
     public void BeginFrame()
     {
         _frame++;
-        BatchesDrawn = RenderersDrawn = RenderersCulled = Rebakes = 0;
+        BatchesDrawn = RenderersDrawn = RenderersCulled = Rebakes = VerticesBaked = Moving = 0;
         foreach (var b in _moving.Values) { b.Members.Clear(); b.Dirty = true; }
     }
 
@@ -132,6 +137,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         }
         if (e.Moving)
         {
+            Moving++;
             if (!_moving.TryGetValue(surface, out var mb)) _moving[surface] = mb = new Batch { Surface = surface };
             mb.Members.Add(e);
         }
@@ -237,6 +243,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             if (n == 0 || t < 3 || n > MaxVerticesPerChunk || !mesh.IsValid(out _)) continue;
             if (verts + n > MaxVerticesPerChunk) { Upload(b, chunk++, verts, indices); verts = indices = 0; }
             Append(e, verts, indices);
+            VerticesBaked += n;
             verts += n; indices += t;
             b.Triangles += t / 3;
             if (!any) { bounds = e.WorldBounds; any = true; }

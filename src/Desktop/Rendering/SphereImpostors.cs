@@ -5,10 +5,10 @@ using EngineColor = Pebblix.Engine.Color;
 namespace Pebblix.Desktop.Rendering;
 
 /// <summary>
-/// Plain-coloured spheres (balls, lamps, sphere particles), also stretched along one axis as flying
-/// balls are, drawn as camera-facing quads whose pixels trace the sphere: exact outline, normal and
-/// depth, lit like <see cref="LitShader"/>. Four vertices a sphere instead of a hundred, all spheres in
-/// one draw, and a round outline at any size.
+/// Plain-coloured spheres (balls, lamps, sphere particles), also squashed and stretched as flying balls
+/// are, drawn as camera-facing quads whose pixels trace the ellipsoid: exact outline, normal and depth,
+/// lit like <see cref="LitShader"/>. Four vertices a sphere instead of a hundred, all spheres in one
+/// draw, and a smooth outline at any size.
 /// </summary>
 internal sealed unsafe class SphereImpostors : IDisposable
 {
@@ -16,26 +16,28 @@ internal sealed unsafe class SphereImpostors : IDisposable
         #version 330
         in vec3 vertexPosition;   // centre
         in vec2 vertexTexCoord;   // corner, -1..1
-        in vec2 vertexTexCoord2;  // radius, glossiness
-        in vec3 vertexNormal;     // stretch axis × (radius along it / radius), zero for a sphere
-        in vec4 vertexTangent;    // x: unlit
+        in vec3 vertexNormal;     // first semi-axis (direction and radius)
+        in vec4 vertexTangent;    // second semi-axis; w: radius along the third, square to both
+        in vec2 vertexTexCoord2;  // glossiness, unlit
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec3 viewPos;
         uniform vec3 viewUp;
         out vec3 fragPosition;
         flat out vec3 fragCenter;
-        flat out vec4 fragShape;     // axis, radius along it
-        flat out vec3 fragSurface;   // radius, glossiness, unlit
+        flat out vec3 fragAxisA;
+        flat out vec3 fragAxisB;
+        flat out vec3 fragAxisC;
+        flat out vec2 fragSurface;
         out vec4 fragColor;
         void main()
         {
             vec3 c = vertexPosition;
-            float r = vertexTexCoord2.x;
-            float k = length(vertexNormal);
-            vec3 axis = k > 1e-4 ? vertexNormal / k : vec3(0.0, 1.0, 0.0);
-            float ra = k > 1e-4 ? r * k : r;
-            float reach = max(r, ra);
+            vec3 a = vertexNormal;
+            vec3 b = vertexTangent.xyz;
+            float rc = vertexTangent.w;
+            float ra = length(a), rb = length(b);
+            float reach = max(max(ra, rb), rc);
             vec3 toEye = viewPos - c;
             float d = length(toEye);
             vec3 f = toEye / max(d, 1e-6);
@@ -46,8 +48,11 @@ internal sealed unsafe class SphereImpostors : IDisposable
             vec3 p = c + (right * vertexTexCoord.x + up * vertexTexCoord.y) * reach * grow;
             fragPosition = p;
             fragCenter = c;
-            fragShape = vec4(axis, ra);
-            fragSurface = vec3(r, vertexTexCoord2.y, vertexTangent.x);
+            // Rows of the map from the world to the space where the ellipsoid is the unit sphere.
+            fragAxisA = a / (ra * ra);
+            fragAxisB = b / (rb * rb);
+            fragAxisC = normalize(cross(a, b)) / rc;
+            fragSurface = vertexTexCoord2;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(p, 1.0);
         }
@@ -57,8 +62,10 @@ internal sealed unsafe class SphereImpostors : IDisposable
         #version 330
         in vec3 fragPosition;
         flat in vec3 fragCenter;
-        flat in vec4 fragShape;
-        flat in vec3 fragSurface;
+        flat in vec3 fragAxisA;
+        flat in vec3 fragAxisB;
+        flat in vec3 fragAxisC;
+        flat in vec2 fragSurface;
         in vec4 fragColor;
         uniform mat4 mvp;
         uniform vec3 viewPos;
@@ -68,15 +75,10 @@ internal sealed unsafe class SphereImpostors : IDisposable
         out vec4 finalColor;
         void main()
         {
-            float r = fragSurface.x;
-            vec3 a = fragShape.xyz;
-            float ra = fragShape.w;
-            float squeeze = 1.0 / ra - 1.0 / r;
+            mat3 toUnit = transpose(mat3(fragAxisA, fragAxisB, fragAxisC));
             vec3 rd = normalize(fragPosition - viewPos);
-            vec3 ro = viewPos - fragCenter;
-            // The ray in the space where the (stretched) sphere is the unit sphere.
-            vec3 o = ro / r + squeeze * dot(ro, a) * a;
-            vec3 dd = rd / r + squeeze * dot(rd, a) * a;
+            vec3 o = toUnit * (viewPos - fragCenter);
+            vec3 dd = toUnit * rd;
             float qa = dot(dd, dd), qb = dot(o, dd), qc = dot(o, o) - 1.0;
             float h = qb * qb - qa * qc;
             if (h < 0.0) discard;
@@ -84,14 +86,13 @@ internal sealed unsafe class SphereImpostors : IDisposable
             vec4 clip = mvp * vec4(hit, 1.0);
             gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
             vec4 base = fragColor;
-            if (fragSurface.z > 0.5) { finalColor = base; return; }
-            vec3 q = hit - fragCenter;
-            vec3 n = normalize(q / (r * r) + (1.0 / (ra * ra) - 1.0 / (r * r)) * dot(q, a) * a);
+            if (fragSurface.y > 0.5) { finalColor = base; return; }
+            vec3 n = normalize(transpose(toUnit) * (toUnit * (hit - fragCenter)));
             vec3 v = -rd;
             vec3 l = normalize(-lightDir);
             float diffuse = max(dot(n, l), 0.0);
             vec3 color = base.rgb * (ambientColor + lightColor * diffuse);
-            float gloss = fragSurface.y;
+            float gloss = fragSurface.x;
             if (gloss > 0.0)
             {
                 vec3 hv = normalize(l + v);
@@ -111,7 +112,7 @@ internal sealed unsafe class SphereImpostors : IDisposable
     readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _viewUpLoc;
     Raylib_cs.Mesh _mesh;
     int _capacity;
-    float[] _pos = Array.Empty<float>(), _corner = Array.Empty<float>(), _surface = Array.Empty<float>(), _stretch = Array.Empty<float>(), _flags = Array.Empty<float>();
+    float[] _pos = Array.Empty<float>(), _corner = Array.Empty<float>(), _surface = Array.Empty<float>(), _axisA = Array.Empty<float>(), _axisB = Array.Empty<float>();
     byte[] _col = Array.Empty<byte>();
     int _count;
 
@@ -146,29 +147,30 @@ internal sealed unsafe class SphereImpostors : IDisposable
 
     /// <summary>Adds a sphere at a world centre (converted to raylib space here).</summary>
     public void Add(Vector3 worldCenter, float radius, EngineColor color, float gloss, bool unlit)
-        => Add(worldCenter, radius, Vector3.UnitY, radius, color, gloss, unlit);
+        => Add(worldCenter, new Vector3(radius, 0f, 0f), new Vector3(0f, radius, 0f), radius, color, gloss, unlit);
 
     /// <summary>
-    /// Adds a sphere stretched along <paramref name="worldAxis"/> (a unit vector): <paramref name="radius"/> across
-    /// it, <paramref name="axisRadius"/> along it.
+    /// Adds an ellipsoid: <paramref name="semiAxisA"/> and <paramref name="semiAxisB"/> are two of its semi-axes
+    /// (square to each other, in world space), <paramref name="radiusC"/> its radius along the third.
     /// </summary>
-    public void Add(Vector3 worldCenter, float radius, Vector3 worldAxis, float axisRadius, EngineColor color, float gloss, bool unlit)
+    public void Add(Vector3 worldCenter, Vector3 semiAxisA, Vector3 semiAxisB, float radiusC, EngineColor color, float gloss, bool unlit)
     {
-        if (_count >= MaxSpheres || !(radius > 0f)) return;
+        if (_count >= MaxSpheres || !(radiusC > 0f) || !(semiAxisA.LengthSquared() > 0f) || !(semiAxisB.LengthSquared() > 0f)) return;
         Grow(_count + 1);
         var c = RaylibSpace.Point(worldCenter);
+        var a = RaylibSpace.Direction(semiAxisA);
+        var b = RaylibSpace.Direction(semiAxisB);
         var rc = RaylibSpace.ToRl(color);
         gloss = Math.Clamp(gloss, 0f, 1f);
-        var stretch = MathF.Abs(axisRadius - radius) <= radius * 1e-3f ? Vector3.Zero : RaylibSpace.Direction(worldAxis) * (axisRadius / radius);
         for (int k = 0; k < 4; k++)
         {
             int v = _count * 4 + k;
             _pos[v * 3] = c.X; _pos[v * 3 + 1] = c.Y; _pos[v * 3 + 2] = c.Z;
             _corner[v * 2] = (k & 1) == 0 ? -1f : 1f;
             _corner[v * 2 + 1] = k < 2 ? -1f : 1f;
-            _surface[v * 2] = radius; _surface[v * 2 + 1] = gloss;
-            _stretch[v * 3] = stretch.X; _stretch[v * 3 + 1] = stretch.Y; _stretch[v * 3 + 2] = stretch.Z;
-            _flags[v * 4] = unlit ? 1f : 0f;
+            _axisA[v * 3] = a.X; _axisA[v * 3 + 1] = a.Y; _axisA[v * 3 + 2] = a.Z;
+            _axisB[v * 4] = b.X; _axisB[v * 4 + 1] = b.Y; _axisB[v * 4 + 2] = b.Z; _axisB[v * 4 + 3] = radiusC;
+            _surface[v * 2] = gloss; _surface[v * 2 + 1] = unlit ? 1f : 0f;
             _col[v * 4] = rc.R; _col[v * 4 + 1] = rc.G; _col[v * 4 + 2] = rc.B; _col[v * 4 + 3] = rc.A;
         }
         _count++;
@@ -181,8 +183,8 @@ internal sealed unsafe class SphereImpostors : IDisposable
         Array.Resize(ref _pos, n * 4 * 3);
         Array.Resize(ref _corner, n * 4 * 2);
         Array.Resize(ref _surface, n * 4 * 2);
-        Array.Resize(ref _stretch, n * 4 * 3);
-        Array.Resize(ref _flags, n * 4 * 4);
+        Array.Resize(ref _axisA, n * 4 * 3);
+        Array.Resize(ref _axisB, n * 4 * 4);
         Array.Resize(ref _col, n * 4 * 4);
     }
 
@@ -194,8 +196,8 @@ internal sealed unsafe class SphereImpostors : IDisposable
         int verts = _count * 4;
         fixed (float* p = _pos) Raylib.UpdateMeshBuffer(_mesh, 0, p, verts * 3 * sizeof(float), 0);
         fixed (float* t = _corner) Raylib.UpdateMeshBuffer(_mesh, 1, t, verts * 2 * sizeof(float), 0);
-        fixed (float* n = _stretch) Raylib.UpdateMeshBuffer(_mesh, 2, n, verts * 3 * sizeof(float), 0);
-        fixed (float* f = _flags) Raylib.UpdateMeshBuffer(_mesh, 4, f, verts * 4 * sizeof(float), 0);
+        fixed (float* n = _axisA) Raylib.UpdateMeshBuffer(_mesh, 2, n, verts * 3 * sizeof(float), 0);
+        fixed (float* f = _axisB) Raylib.UpdateMeshBuffer(_mesh, 4, f, verts * 4 * sizeof(float), 0);
         fixed (byte* c = _col) Raylib.UpdateMeshBuffer(_mesh, 3, c, verts * 4, 0);
         fixed (float* s = _surface) Raylib.UpdateMeshBuffer(_mesh, 5, s, verts * 2 * sizeof(float), 0);
         var m = _mesh;

@@ -34,6 +34,7 @@ internal sealed class WorldRenderer : IDisposable
     public int ParticlesDrawn { get; private set; }
     public int RenderersDrawn { get; private set; }
     public int RenderersCulled { get; private set; }
+    public MeshBatcher Batcher => _batcher;
 
     public WorldRenderer(TextureCache textures, FontAtlas font)
     {
@@ -171,10 +172,10 @@ internal sealed class WorldRenderer : IDisposable
                 continue;
             }
             var world = r.WorldMatrix;
-            if (r is ShapeRenderer { Shape: PrimitiveShape.Sphere } && mat.Texture == null && IsSpheroid(world, out var centre, out var radius, out var axis, out var axisRadius))
+            if (r is ShapeRenderer { Shape: PrimitiveShape.Sphere } && mat.Texture == null && IsEllipsoid(world, out var centre, out var a, out var b, out var c))
             {
-                float reach = MathF.Max(radius, axisRadius);
-                if (frustum.Intersects(new Bounds(centre, new Vector3(reach * 2f)))) { _spheres.Add(centre, radius, axis, axisRadius, mat.Color, mat.Glossiness, mat.Unlit); RenderersDrawn++; }
+                float reach = MathF.Max(MathF.Max(a.Length(), b.Length()), c);
+                if (frustum.Intersects(new Bounds(centre, new Vector3(reach * 2f)))) { _spheres.Add(centre, a, b, c, mat.Color, mat.Glossiness, mat.Unlit); RenderersDrawn++; }
                 else RenderersCulled++;
                 continue;
             }
@@ -184,27 +185,21 @@ internal sealed class WorldRenderer : IDisposable
         _batcher.Prepare(frustum);
     }
 
-    // A unit-diameter sphere placed without shear, scaled evenly or along one axis only (a flying ball
-    // stretches along its flight), is a sphere or a spheroid in the world too.
-    static bool IsSpheroid(in Matrix4x4 world, out Vector3 centre, out float radius, out Vector3 axis, out float axisRadius)
+    // A unit-diameter sphere placed without shear (its axes stay square to each other, however unevenly
+    // scaled: a flying ball squashes and stretches along its flight) is an ellipsoid in the world.
+    static bool IsEllipsoid(in Matrix4x4 world, out Vector3 centre, out Vector3 semiA, out Vector3 semiB, out float radiusC)
     {
         centre = world.Translation;
         var x = new Vector3(world.M11, world.M12, world.M13);
         var y = new Vector3(world.M21, world.M22, world.M23);
         var z = new Vector3(world.M31, world.M32, world.M33);
+        semiA = x * 0.5f; semiB = y * 0.5f;
         float lx = x.Length(), ly = y.Length(), lz = z.Length();
-        radius = axisRadius = lx * 0.5f;
-        axis = Vector3.UnitY;
+        radiusC = lz * 0.5f;
         if (lx < 1e-6f || ly < 1e-6f || lz < 1e-6f) return false;
         const float Tolerance = 0.01f;
-        if (MathF.Abs(Vector3.Dot(x, y)) > Tolerance * lx * ly || MathF.Abs(Vector3.Dot(y, z)) > Tolerance * ly * lz || MathF.Abs(Vector3.Dot(x, z)) > Tolerance * lx * lz)
-            return false;
-        static bool Same(float a, float b) => MathF.Abs(a - b) <= Tolerance * MathF.Max(a, b);
-        if (Same(lx, ly) && Same(ly, lz)) return true;
-        if (Same(lx, lz)) { radius = lx * 0.5f; axis = y / ly; axisRadius = ly * 0.5f; return true; }
-        if (Same(lx, ly)) { radius = lx * 0.5f; axis = z / lz; axisRadius = lz * 0.5f; return true; }
-        if (Same(ly, lz)) { radius = ly * 0.5f; axis = x / lx; axisRadius = lx * 0.5f; return true; }
-        return false;
+        return MathF.Abs(Vector3.Dot(x, y)) <= Tolerance * lx * ly && MathF.Abs(Vector3.Dot(y, z)) <= Tolerance * ly * lz
+            && MathF.Abs(Vector3.Dot(x, z)) <= Tolerance * lx * lz;
     }
 
     unsafe Raylib_cs.Material SurfaceMaterial(MeshBatcher.SurfaceKey surface)
