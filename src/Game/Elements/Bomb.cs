@@ -71,7 +71,14 @@ public class Bomb : Component, IDigSetOff, IDigHazard
     IEnumerator ExplodeCR()
     {
         fuseSound?.Play();
-        fuseSparks?.Play();
+        if (fuseSparks != null)
+        {
+            // A lit fuse spits harder than the idle sparkle, so the player sees it is about to go.
+            fuseSparks.RateOverTime *= 5f;
+            fuseSparks.StartSpeed *= 1.8f;
+            fuseSparks.StartSize *= 1.6f;
+            fuseSparks.Play();
+        }
         if (_animator != null && _animator.FindClip(ExplodeState) != null) _animator.Play(ExplodeState);
         else GetComponent<Explosion>()?.Explode();
         yield return null;
