@@ -185,8 +185,10 @@ internal sealed class ContentReader
         foreach (var o in _overrides) QueueOverrides(o);
         _overrides.Clear();
         foreach (var p in _pending) ApplyFields(p);
+        // Declared here or given overrides here: either way its fields are final for this file.
+        var completed = new HashSet<Component>();
         foreach (var p in _pending)
-            if (!p.IsOverride && p.Component is IContentLoaded loaded) loaded.OnContentLoaded();
+            if (p.Component is IContentLoaded loaded && completed.Add(p.Component)) loaded.OnContentLoaded();
         // Once overrides are in, what this file declares must have its required references.
         foreach (var p in _pending)
             if (!p.IsOverride) CheckRequired(p);
