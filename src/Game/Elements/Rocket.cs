@@ -83,8 +83,12 @@ public class Rocket : Component, IDigSetOff
     Vector2 Here => new(Transform.Position.X, Transform.Position.Y);
     Vector2 CutPoint => Here - Up2 * cutDistance;
 
-    protected override void Start()
+    protected override void Start() => Place();
+
+    /// <summary>The first frame's set-up: its ground, body and warhead, its start, and the hole it sits in.</summary>
+    void Place()
     {
+        if (_placed) return;
         LevelGroundController = LevelContext.Of(this).Ground;
         _rb = GetComponent<Rigidbody2D>();
         _explosion = GetComponent<Explosion>();
@@ -126,6 +130,7 @@ public class Rocket : Component, IDigSetOff
     public void Ignite()
     {
         if (_activated) return;
+        Place(); // lit in the frame it was made, before its first frame
         _activated = true;
         StartRoutine(RunCR());
     }
