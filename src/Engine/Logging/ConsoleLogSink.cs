@@ -6,7 +6,8 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogEntry entry)
     {
         if (entry.Level < MinimumLevel) return;
-        var w = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
+        // Warnings and errors go to standard error, so they stay apart from output a tool may read.
+        var w = entry.Level >= LogLevel.Warning ? Console.Error : Console.Out;
         w.WriteLine($"{entry.TimeUtc:HH:mm:ss.fff} {entry.LevelTag} {entry.Message}");
     }
 }

@@ -29,6 +29,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public string RotatedFilePath => FilePath + ".1";
     public long MaxBytes { get; }
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    /// <summary>Why the file could not be opened the last time it was tried; null while it works.</summary>
+    public string FailureReason { get; private set; }
+    /// <summary>Where a failure to open the file is told (once, as it starts failing); standard error by default.</summary>
+    public TextWriter FailureReport { get; set; } = Console.Error;
 
     public static string Format(in LogEntry entry)
     {
@@ -73,10 +77,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             _length = _stream.Length;
+            FailureReason = null;
             return true;
         }
-        catch
+        catch (Exception e)
         {
+            // Told once when it starts failing (a log that cannot log must still say so somewhere).
+            if (FailureReason == null)
+            {
+                try { FailureReport?.WriteLine($"The log file {FilePath} cannot be written ({e.Message.ReplaceLineEndings(" ")}); messages go to the terminal only"); }
+                catch { }
+            }
+            FailureReason = e.Message;
             CloseStream();
             _retryAfterUtc = DateTime.UtcNow.AddSeconds(5);
             return false;

@@ -385,6 +385,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     bool MoveAside(string reason)
     {
+        // SQLite's reports span lines; the log keeps one line per event.
+        reason = (reason ?? "").ReplaceLineEndings(" ").Trim();
         var stamp = UtcClock.Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
         var target = FilePath + ".corrupt-" + stamp;
         for (int n = 1; File.Exists(target) || File.Exists(target + "-wal"); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";

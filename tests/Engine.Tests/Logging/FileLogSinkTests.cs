@@ -96,4 +96,16 @@ public sealed class FileLogSinkTests : IDisposable
             second.Dispose();
         }
     }
+
+    [Fact]
+    public void AFileThatCannotBeMadeIsToldOnce_AndTheSinkKeepsQuiet()
+    {
+        var report = new StringWriter();
+        using var sink = new FileLogSink("/proc/forbidden/logs/pebblix.log") { FailureReport = report };
+        for (int i = 0; i < 3; i++) sink.Write(new LogEntry(DateTime.UtcNow, LogLevel.Info, "line " + i));
+        var told = report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(told);
+        Assert.Contains("/proc/forbidden/logs/pebblix.log cannot be written", told[0]);
+        Assert.NotNull(sink.FailureReason);
+    }
 }

@@ -43,4 +43,24 @@ public class CommandLineTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    [Fact]
+    public void ADamagedStoreAndAnUnwritableLogAreToldOnStandardErrorInOneLineEach()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pebblix-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, DataPaths.StoreFileName), Enumerable.Range(0, 8192).Select(i => (byte)(i * 37 % 251)).ToArray());
+            var r = DesktopProcess.Run("--headless", "--frames", "5", "--data-dir", dir);
+            Assert.Equal(0, r.ExitCode);
+            Assert.DoesNotContain("damaged", r.Stdout);
+            var line = Assert.Single(r.Stderr.Split('\n'), l => l.Contains("damaged"));
+            Assert.Contains("moved it to", line);
+
+            var logs = DesktopProcess.Run("--headless", "--frames", "5", "--data-dir", "/proc/forbidden");
+            Assert.Contains("cannot be written", logs.Stderr);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }
