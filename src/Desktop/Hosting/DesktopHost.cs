@@ -181,7 +181,7 @@ internal sealed class DesktopHost
             frames++;
             CrashTestAfter(frames);
         }
-        Log.Info($"Ran {frames} frames headless in {sw.Elapsed.TotalSeconds:0.00} s");
+        Log.Info($"Ran {frames} frames headless in {sw.Elapsed.TotalSeconds:0.00} s; managed heap {GC.GetTotalMemory(true) / (1024 * 1024.0):0.0} MB");
         if (_o.Stats) Console.WriteLine(stats.Summary(windowed: false));
         return 0;
     }
