@@ -18,13 +18,13 @@ public sealed class GameData
     public const string KeyGold = "Gold";
     public const string KeyFirstBoot = "FirstBoot";
 
-    readonly StoredIntValue _currentLevel = new(KeyCurrentLevel, 0);
+    readonly StoredIntValue _currentLevel = new(KeyCurrentLevel, 0, min: 0);
     readonly StoredIntValue _currentStars = new(KeyCurrentStars, 0);
-    readonly StoredIntValue _currentHearts = new(KeyCurrentHearts, 5);
+    readonly StoredIntValue _currentHearts = new(KeyCurrentHearts, 5, min: 0);
     readonly StoredIntValue _currentFireballs = new(KeyFireballs, 0);
     readonly StoredIntValue _currentMagnets = new(KeyMagnets, 0);
     readonly StoredIntValue _currentDuplicateBalls = new(KeyDuplicateBalls, 0);
-    readonly StoredIntValue _currentGold = new(KeyGold, 0);
+    readonly StoredIntValue _currentGold = new(KeyGold, 0, min: 0);
     readonly StoredIntValue _firstBoot = new(KeyFirstBoot, 0);
 
     // ----- level -----
@@ -46,7 +46,7 @@ public sealed class GameData
     public void IncreaseCurrentLevel(int amount) => SetCurrentLevel(GetCurrentLevel() + amount);
 
     /// <summary>The level index without a <see cref="GameData"/> (boot screens read it early).</summary>
-    public static int GetCurrentLevelStatic() => SessionLevel ?? StoredIntValue.LoadInt(KeyCurrentLevel, 0);
+    public static int GetCurrentLevelStatic() => SessionLevel ?? StoredIntValue.LoadInt(KeyCurrentLevel, 0, 0);
 
     // ----- stars (no bound: callers check before spending) -----
 

@@ -24,6 +24,31 @@ public class GameDataTests
         foreach (var t in Enum.GetValues<PowerUpType>()) Assert.Equal(0, data.GetPowerupCount(t));
     }
 
+    [Theory]
+    [InlineData("Hearts", "int", "-3", 0, "below its least value")]
+    [InlineData("Hearts", "text", "4", 4, "reading it as the number 4")]
+    [InlineData("Hearts", "text", "lots", 5, "not a number; using 5")]
+    [InlineData("Level", "int", "-1", 0, "below its least value")]
+    [InlineData("Gold", "int", "-250", 0, "below its least value")]
+    public void OddStoredValuesAreReadWithinBoundsAndWarnedAboutOnce(string key, string kind, string stored, int read, string warning)
+    {
+        using var host = new HeadlessHost();
+        var log = new Pebblix.Engine.Logging.MemoryLogSink();
+        Pebblix.Engine.Logging.Log.AddSink(log);
+        try
+        {
+            if (kind == "int") Store.SetInt(key, int.Parse(stored));
+            else Store.SetString(key, stored);
+            var data = new GameData();
+            int value = key switch { "Hearts" => data.GetCurrentHearts(), "Level" => data.GetCurrentLevel(), _ => data.GetCurrentGold() };
+            Assert.Equal(read, value);
+            if (key == "Hearts") data.GetCurrentHearts();
+            Assert.Single(log.Messages, m => m.Contains(warning) && m.Contains($"\"{key}\""));
+            if (key == "Level") Assert.Equal("Level 0", GameManager.LevelName(data.GetCurrentLevel()));
+        }
+        finally { Pebblix.Engine.Logging.Log.RemoveSink(log); }
+    }
+
     [Fact]
     public void ValuesLiveUnderTheirKeys()
     {

@@ -52,6 +52,15 @@ public class LivesControllerTests : IDisposable
     }
 
     [Fact]
+    public void NegativeStoredHeartsCountAsNone_SoALongDueRefillStillFillsThem()
+    {
+        Prepare(-3, TicksText(Start - TimeSpan.FromHours(2).Ticks));
+        Launch();
+        Assert.Equal(5, _data.GetCurrentHearts());
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"Hearts\" is -3"));
+    }
+
+    [Fact]
     public void PeriodsThatPassedWhileClosedAreCredited_UpToFull()
     {
         Prepare(2, TicksText(Start - TimeSpan.FromSeconds(35).Ticks));
