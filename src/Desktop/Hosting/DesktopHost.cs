@@ -199,6 +199,7 @@ internal sealed class DesktopHost
             return 3;
         }
         _windowOpen = true;
+        FitWindowToScreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
         Raylib.SetWindowMinSize(135, 240);
         if (_o.Fullscreen) ToggleFullscreen();
@@ -285,6 +286,19 @@ internal sealed class DesktopHost
         view.Dispose();
         input.Dispose();
         Raylib.CloseWindow();
+    }
+
+    // A window larger than the screen cannot be seen whole: shrink it to fit, keeping its shape.
+    static void FitWindowToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (sw <= 0 || sh <= 0 || (w <= sw && h <= sh)) return;
+        float k = Math.Min((float)sw / w, (float)sh / h);
+        int fw = Math.Max(64, (int)(w * k)), fh = Math.Max(64, (int)(h * k));
+        Log.Warning($"A {w} x {h} window does not fit the {sw} x {sh} screen; using {fw} x {fh}");
+        Raylib.SetWindowSize(fw, fh);
     }
 
     // Borderless full-screen keeps the desktop resolution; the view letterboxes into it.

@@ -29,6 +29,9 @@ internal sealed class DesktopOptions
     /// <summary>Hidden test hook: the host throws after this frame, to exercise the crash report.</summary>
     public int CrashTest = -1;
 
+    /// <summary>The largest window side asked for; larger ones are refused (the window system cannot make them), and the window is fitted to the screen anyway.</summary>
+    public const int MaxWindowSide = 16384;
+
     public const string Usage = """
         Pebblix - dig tunnels, guide the balls into the bucket.
 
@@ -114,8 +117,8 @@ internal sealed class DesktopOptions
                     break;
                 case "--export-sounds": if (!Text(out o.ExportSounds)) { error = "--export-sounds needs a directory"; return null; } break;
                 case "--frames": if (!Int(out o.Frames, 1)) { error = "--frames needs a whole number of at least 1"; return null; } break;
-                case "--width": if (!Int(out o.Width, 64)) { error = "--width needs a whole number of at least 64"; return null; } break;
-                case "--height": if (!Int(out o.Height, 64)) { error = "--height needs a whole number of at least 64"; return null; } break;
+                case "--width": if (!Int(out o.Width, 64) || o.Width > MaxWindowSide) { error = $"--width needs a whole number from 64 to {MaxWindowSide}"; return null; } break;
+                case "--height": if (!Int(out o.Height, 64) || o.Height > MaxWindowSide) { error = $"--height needs a whole number from 64 to {MaxWindowSide}"; return null; } break;
                 case "--target-fps": if (!Int(out o.TargetFps, 0)) { error = "--target-fps needs a whole number (0 for uncapped)"; return null; } o.TargetFpsGiven = true; break;
                 case "--seed": if (!Int(out var seed, int.MinValue)) { error = "--seed needs a whole number"; return null; } o.Seed = seed; break;
                 case "--crash-test": if (!Int(out o.CrashTest, 0)) { error = "--crash-test needs a frame number"; return null; } break;

@@ -10,6 +10,9 @@ public class CommandLineTests
     [InlineData(64, "--frames", "--headless")]
     [InlineData(64, "no scene named 'nope'", "--headless", "--frames", "2", "--scene", "nope")]
     [InlineData(73, "could not be written", "--export-sounds", "/proc/forbidden/sounds")]
+    // A file where the folder should be is refused before anything is written.
+    [InlineData(73, "could not be written", "--export-sounds", "/etc/passwd")]
+    [InlineData(64, "from 64 to 16384", "--width", "100000", "--height", "100000")]
     public void MistakesEndWithAMessageAndAnExitCode_NotAStackTrace(int exit, string message, params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pebblix-cli-" + Guid.NewGuid().ToString("N"));
