@@ -14,7 +14,8 @@ namespace Pebblix.Game.Finish;
 /// The finish bucket's trigger zone: captures each ball that arrives, once. A captured ball that has
 /// lain still for a moment is frozen where it lies, as sleeping balls are: a pile in the bucket never
 /// comes to rest in the solver's eyes (one ball trembling keeps all that touch it awake), and frozen it
-/// costs nothing while looking the same. Balls still falling in land on the frozen ones as on a floor.
+/// costs nothing while looking the same. A moving ball that runs into a frozen one thaws it
+/// (<see cref="FrozenInBucket"/>), so the pile gives way where balls land, as it would unfrozen.
 /// </summary>
 public class BallsCounter : Component, IDigTarget
 {
@@ -37,7 +38,7 @@ public class BallsCounter : Component, IDigTarget
     readonly List<Ball> _settling = new();
     readonly List<float> _stillFor = new();
 
-    /// <summary>Captured balls frozen in place so far.</summary>
+    /// <summary>Captured balls frozen in place now.</summary>
     public int FrozenCount { get; private set; }
 
     LevelContext _context;
@@ -100,9 +101,24 @@ public class BallsCounter : Component, IDigTarget
             _stillFor[i] = still ? _stillFor[i] + dt : 0f;
             if (_stillFor[i] < RestTime) continue;
             ball.StopBall(true);
+            var mark = ball.GetComponent<FrozenInBucket>() ?? ball.AddComponent<FrozenInBucket>();
+            mark.counter = this;
+            mark.Frozen = true;
             FrozenCount++;
             Forget(i);
         }
+    }
+
+    /// <summary>Gives a frozen ball back to the simulation; it is frozen again once it lies still.</summary>
+    internal void Thaw(FrozenInBucket mark)
+    {
+        mark.Frozen = false;
+        FrozenCount--;
+        var ball = mark.GetComponent<Ball>();
+        if (ball == null || !BallsInZone.Contains(ball.SceneObject)) return;
+        ball.StopBall(false);
+        _settling.Add(ball);
+        _stillFor.Add(0f);
     }
 
     void Forget(int i)

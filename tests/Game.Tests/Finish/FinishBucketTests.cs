@@ -222,7 +222,7 @@ public class FinishBucketTests
     }
 
     [Fact]
-    public void BallsLyingStillInTheBucketAreFrozenWhereTheyLieAndNewOnesLandOnThem()
+    public void BallsLyingStillInTheBucketAreFrozenWhereTheyLieAndThawWhereANewOneLands()
     {
         using var w = new BallWorld();
         var b = MakeBucket(w);
@@ -254,13 +254,17 @@ public class FinishBucketTests
         // Frozen, they rest on the floor, not in the air, and stay put.
         Assert.All(first, x => Assert.InRange(x.Transform.Position.Y, -1.1f - 0.16f, -1.1f + 0.16f));
         var where = first.Select(x => x.Transform.Position).ToList();
-
-        // A latecomer falls onto the frozen ones, is counted, and comes to rest on top of them.
-        var late = w.MakeBall("late", new Vector2(-0.8f, 0.9f), Ball.BallState.Active);
-        Assert.True(StepUntil(() => late.Body.BodyType == RigidbodyType2D.Kinematic, 240));
-        Assert.Equal(8, b.Counter.BallsCount);
-        Assert.True(late.Transform.Position.Y > first.Max(x => x.Transform.Position.Y) - 0.05f);
+        StepUntil(() => false, 60);
         Assert.Equal(where, first.Select(x => x.Transform.Position).ToList());
+
+        // A gentle touch from a neighbour settling leaves them frozen; a latecomer landing on the pile
+        // thaws what it hits, and once all lie still again they are frozen again.
+        var late = w.MakeBall("late", new Vector2(-0.8f, 1.5f), Ball.BallState.Active);
+        Assert.True(StepUntil(() => b.Counter.FrozenCount < 6, 120));
+        Assert.True(StepUntil(() => late.Body.BodyType == RigidbodyType2D.Kinematic && first.All(x => x.Body.BodyType == RigidbodyType2D.Kinematic), 300));
+        Assert.Equal(8, b.Counter.BallsCount);
+        Assert.Equal(7, b.Counter.FrozenCount);
+        Assert.True(late.Transform.Position.Y > first.Min(x => x.Transform.Position.Y));
 
         // A captured ball something else has taken out of the simulation is left alone.
         var held = w.MakeBall("held", new Vector2(0.4f, 0.8f), Ball.BallState.Active);
