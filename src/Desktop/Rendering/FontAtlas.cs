@@ -33,7 +33,12 @@ internal sealed class FontAtlas : IFontMetrics, IDisposable
     /// <summary>Loads the font, or raylib's built-in one (with a warning) when the file is missing or bad.</summary>
     public static FontAtlas Load(string path)
     {
-        if (path != null && File.Exists(path))
+        if (path != null && File.Exists(path) && !Pebblix.Engine.Rendering.FontFileCheck.LooksUsable(path, out var damage))
+        {
+            // The rasteriser trusts the file; a damaged one would take the process down.
+            Log.Warning($"Font '{path}' is not usable ({damage}); using the built-in font");
+        }
+        else if (path != null && File.Exists(path))
         {
             var codepoints = Codepoints();
             var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
