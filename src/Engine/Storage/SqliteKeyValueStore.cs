@@ -211,6 +211,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Log.Error($"Store: could not create the folder of {FilePath}: {e.Message}");
         }
 
+        // Only a regular file is opened: a pipe would block the start, a link could lead SQLite anywhere.
+        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+        {
+            var kind = FileKind.Of(FilePath + suffix);
+            if (kind is FileKind.Kind.Missing or FileKind.Kind.Regular) continue;
+            if (!SetAsideNotAFile(FilePath + suffix, kind)) return;
+        }
+
         // Judge the header before SQLite touches the file: a failed open may delete the WAL beside it,
         // and that WAL belongs with the damaged file.
         string damage = ForeignHeader();
@@ -381,6 +389,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         cmd.CommandText = sql;
         using var reader = cmd.ExecuteReader();
         while (reader.Read()) { }
+    }
+
+    // Moves the entry itself (not what a link points to) out of the way; when that fails the session keeps its values in memory.
+    bool SetAsideNotAFile(string path, FileKind.Kind kind)
+    {
+        var stamp = UtcClock.Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+        var target = path + ".not-a-file-" + stamp;
+        try
+        {
+            if (kind == FileKind.Kind.Directory) Directory.Move(path, target);
+            else File.Move(path, target);
+            Log.Warning($"Store: {path} is {FileKind.Describe(kind)}; moved it to {target} and started a fresh store");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Store: {path} is {FileKind.Describe(kind)} and could not be moved aside ({e.Message}); progress will not be saved this session");
+            return false;
+        }
     }
 
     bool MoveAside(string reason)

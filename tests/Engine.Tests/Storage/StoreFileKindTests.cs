@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using Pebblix.Engine.Storage;
+
+namespace Pebblix.Engine.Tests.Storage;
+
+public sealed class StoreFileKindTests : IDisposable
+{
+    readonly TempFolder _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    static SqliteKeyValueStore OpenWithin(string path, int seconds = 10)
+    {
+        var open = Task.Run(() => new SqliteKeyValueStore(path));
+        Assert.True(open.Wait(TimeSpan.FromSeconds(seconds)), "opening the store hung");
+        return open.Result;
+    }
+
+    public static IEnumerable<object[]> NotFiles() => new[]
+    {
+        new object[] { "pipe" }, new object[] { "link to a device" }, new object[] { "folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void SomethingElseWhereTheStoreShouldBeIsSetAsideAndAFreshStoreStarts(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = _dir.File("pebblix.db");
+        switch (what)
+        {
+            case "pipe": Process.Start("mkfifo", path)!.WaitForExit(); break;
+            case "link to a device": File.CreateSymbolicLink(path, "/dev/null"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        Assert.NotEqual(FileKind.Kind.Regular, FileKind.Of(path));
+
+        using (var store = OpenWithin(path))
+        {
+            Assert.True(store.IsPersistent);
+            store.SetInt("Hearts", 3);
+        }
+        Assert.Equal(FileKind.Kind.Regular, FileKind.Of(path));
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "pebblix.db.not-a-file-*"));
+        Assert.False(File.Exists("/dev/null-wal"));
+        using (var again = OpenWithin(path)) Assert.Equal(3, again.GetInt("Hearts"));
+    }
+}
