@@ -216,6 +216,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             var kind = FileKind.Of(FilePath + suffix);
             if (kind is FileKind.Kind.Missing or FileKind.Kind.Regular) continue;
+            // A folder may hold someone's files: leave it be and keep this session's values in memory.
+            if (kind == FileKind.Kind.Directory)
+            {
+                Log.Error($"Store: {FilePath + suffix} is a folder, not a store file; progress will not be saved this session");
+                return;
+            }
             if (!SetAsideNotAFile(FilePath + suffix, kind)) return;
         }
 
@@ -398,8 +404,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var target = path + ".not-a-file-" + stamp;
         try
         {
-            if (kind == FileKind.Kind.Directory) Directory.Move(path, target);
-            else File.Move(path, target);
+            File.Move(path, target);
             Log.Warning($"Store: {path} is {FileKind.Describe(kind)}; moved it to {target} and started a fresh store");
             return true;
         }

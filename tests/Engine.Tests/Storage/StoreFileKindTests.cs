@@ -17,7 +17,7 @@ public sealed class StoreFileKindTests : IDisposable
 
     public static IEnumerable<object[]> NotFiles() => new[]
     {
-        new object[] { "pipe" }, new object[] { "link to a device" }, new object[] { "folder" },
+        new object[] { "pipe" }, new object[] { "link to a device" },
     };
 
     [Theory]
@@ -30,7 +30,6 @@ public sealed class StoreFileKindTests : IDisposable
         {
             case "pipe": Process.Start("mkfifo", path)!.WaitForExit(); break;
             case "link to a device": File.CreateSymbolicLink(path, "/dev/null"); break;
-            case "folder": Directory.CreateDirectory(path); break;
         }
         Assert.NotEqual(FileKind.Kind.Regular, FileKind.Of(path));
 
