@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Logging;
 using Pebblix.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Pebblix.Engine.Color;
@@ -21,7 +22,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     const float BandHeight = 3f;
     /// <summary>Frames without a change before a moving renderer joins a band again.</summary>
     const int QuietFramesToSettle = 30;
-    const int MaxVerticesPerChunk = ushort.MaxValue;
+    public const int MaxVerticesPerChunk = ushort.MaxValue;
 
     public readonly record struct SurfaceKey(string Texture, bool Glossy, bool Culled);
     readonly record struct BandKey(SurfaceKey Surface, int Band);
@@ -68,6 +69,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     readonly List<MeshRenderer> _gone = new();
     readonly List<Batch> _visible = new();
     readonly List<BandKey> _emptyBands = new();
+    readonly HashSet<int> _badReported = new();
     int _frame;
 
     // Baking buffers, reused.
@@ -240,7 +242,12 @@ internal sealed unsafe class MeshBatcher : IDisposable
             if (frustum != null) RenderersDrawn++;
             var mesh = e.Mesh;
             int n = mesh.VertexCount, t = mesh.Triangles.Length;
-            if (n == 0 || t < 3 || n > MaxVerticesPerChunk || !mesh.IsValid(out _)) continue;
+            if (n == 0 || t < 3 || n > MaxVerticesPerChunk) continue;
+            if (!mesh.IsValid(out var problem))
+            {
+                if (_badReported.Add(mesh.Id)) Log.Error($"Mesh '{mesh.Name}' is not drawn: {problem}");
+                continue;
+            }
             if (verts + n > MaxVerticesPerChunk) { Upload(b, chunk++, verts, indices); verts = indices = 0; }
             Append(e, verts, indices);
             VerticesBaked += n;

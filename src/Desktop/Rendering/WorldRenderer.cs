@@ -29,6 +29,7 @@ internal sealed class WorldRenderer : IDisposable
 
     readonly List<(MeshRenderer r, float depth)> _blended = new();
     readonly List<ParticleBurst> _particles = new();
+    readonly List<MeshRenderer> _single = new();
 
     public int DrawCalls { get; private set; }
     public int ParticlesDrawn { get; private set; }
@@ -86,6 +87,7 @@ internal sealed class WorldRenderer : IDisposable
         _shader.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
         _matte.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
         DrawCalls += _batcher.Draw(SurfaceMaterial, camPos);
+        foreach (var r in _single) DrawRenderer(r, r.SharedMaterial);
         RenderersDrawn += _batcher.RenderersDrawn;
         RenderersCulled += _batcher.RenderersCulled;
 
@@ -154,6 +156,7 @@ internal sealed class WorldRenderer : IDisposable
     void Sort(Scene scene, Vector3 camPos, Vector3 forward, in Frustum frustum)
     {
         _blended.Clear();
+        _single.Clear();
         _spheres.Begin();
         _batcher.BeginFrame();
         var all = RenderRegistry.MeshRenderers;
@@ -177,6 +180,13 @@ internal sealed class WorldRenderer : IDisposable
                 float reach = MathF.Max(MathF.Max(a.Length(), b.Length()), c);
                 if (frustum.Intersects(new Bounds(centre, new Vector3(reach * 2f)))) { _spheres.Add(centre, a, b, c, mat.Color, mat.Glossiness, mat.Unlit); RenderersDrawn++; }
                 else RenderersCulled++;
+                continue;
+            }
+            if (mesh.VertexCount > MeshBatcher.MaxVerticesPerChunk)
+            {
+                // Too big for a batch's 16-bit indices: drawn on its own, as it is.
+                _single.Add(r);
+                RenderersDrawn++;
                 continue;
             }
             bool closed = r is ShapeRenderer s && s.Shape != PrimitiveShape.Quad;
