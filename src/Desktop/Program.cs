@@ -32,7 +32,10 @@ public static class Program
             if (!options.Headless) { Console.Error.WriteLine("--soak runs without a window: add --headless"); return 64; }
             return SoakCommand.Run(sim.SoakFrom, sim.SoakTo, options.DataDir, options.Width, options.Height);
         }
-        if (options.Headless && options.Frames < 0 && !sim.Autoplay && options.ExportSounds == null && options.CheckPng == null)
+        if (options.Replay != null && sim.Autoplay) { Console.Error.WriteLine("--replay plays the recorded touches; it cannot be used with --autoplay"); return 64; }
+        if (options.Record != null && options.Headless && !sim.Autoplay) { Console.Error.WriteLine("--record --headless needs --autoplay: headless, only the digger plays"); return 64; }
+        if (options.Replay != null && options.Headless) return ReplayHeadless(options);
+        if (options.Headless && options.Frames < 0 && !sim.Autoplay && options.Replay == null && options.ExportSounds == null && options.CheckPng == null)
         {
             // Nothing would ever end it: no window to close, no player to quit.
             Console.Error.WriteLine("--headless needs --frames N to know when to stop (or --autoplay to play one level)");
@@ -48,6 +51,7 @@ public static class Program
             if (options.Headless) return RunAutoplayHeadless(options, sim);
             // Watch it in a window: a save of its own, so the player's progress stays untouched.
             options.DataDir ??= Path.Combine(Path.GetTempPath(), "pebblix-autoplay");
+            if (options.Record != null) { Console.Error.WriteLine("--record with --autoplay needs --headless"); return 64; }
             AutoplayScenes.Register(Math.Max(0, sim.Level));
             options.Scene = AutoplayScenes.Name;
         }
@@ -70,11 +74,36 @@ public static class Program
             using var host = new Pebblix.Engine.Hosting.HeadlessHost();
             Pebblix.Engine.Hosting.Screen.Set(options.Width, options.Height);
             Pebblix.Game.GameBootstrap.Register();
-            var runner = new AutoplayRunner { LevelIndex = Math.Max(0, sim.Level) };
+            var runner = new AutoplayRunner { LevelIndex = Math.Max(0, sim.Level), Seed = options.Seed, RecordPath = options.Record };
             if (options.Frames > 0) runner.MaxFrames = options.Frames;
             var result = runner.RunIn(host);
             Console.WriteLine(result.ToJson());
             return result.Outcome == "no-level" ? 1 : 0;
+        }
+        finally
+        {
+            Pebblix.Engine.Logging.Log.RemoveSink(log);
+        }
+    }
+
+    /// <summary>Plays a recorded attempt headless and prints its outcome beside the recorded one as one JSON line.</summary>
+    static int ReplayHeadless(DesktopOptions options)
+    {
+        var file = Pebblix.Game.Replays.ReplayFile.Load(options.Replay, out var error);
+        if (file == null)
+        {
+            Console.Error.WriteLine(error);
+            return 65;
+        }
+        var log = new StderrLogSink();
+        Pebblix.Engine.Logging.Log.AddSink(log);
+        try
+        {
+            using var host = new Pebblix.Engine.Hosting.HeadlessHost();
+            Pebblix.Game.GameBootstrap.Register();
+            var result = Pebblix.Game.Replays.ReplayPlayer.Run(file, host);
+            Console.WriteLine(result.ToJson());
+            return result.Matches ? 0 : 1;
         }
         finally
         {

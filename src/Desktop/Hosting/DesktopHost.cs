@@ -29,11 +29,21 @@ internal sealed class DesktopHost
     SqliteKeyValueStore _store;
     readonly RecentLogSink _recent = new();
     bool _windowOpen;
+    int _seed;
+    Pebblix.Game.Replays.ReplayFile _replay;
+    Pebblix.Engine.Input.ReplayInputSource _replayInput;
+    Pebblix.Game.Replays.ReplayRecorder _recorder;
+    bool _replayReported;
 
     public DesktopHost(DesktopOptions options) { _o = options; }
 
     public int Run()
     {
+        if (_o.Replay != null)
+        {
+            _replay = Pebblix.Game.Replays.ReplayFile.Load(_o.Replay, out var error);
+            if (_replay == null) { Console.Error.WriteLine(error); return 65; }
+        }
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         Log.AddSink(_recent);
@@ -97,8 +107,8 @@ internal sealed class DesktopHost
     {
         EngineRuntime.Reset();
         // The reset seeds the random stream for replayable tests; a player gets a fresh one every run.
-        if (_o.Seed is int seed) Pebblix.Engine.Random.GameRandom.InitState(seed);
-        else Pebblix.Engine.Random.GameRandom.Randomize();
+        _seed = _o.Seed ?? Pebblix.Engine.Random.RandomGenerator.ClockSeed();
+        Pebblix.Engine.Random.GameRandom.InitState(_seed);
         if (!string.IsNullOrWhiteSpace(_o.DataDir)) App.DataDirectory = Path.GetFullPath(_o.DataDir);
         try { Directory.CreateDirectory(App.DataDirectory); }
         catch (Exception e) { Log.Warning($"Data directory '{App.DataDirectory}' could not be made: {e.Message}"); }
@@ -202,7 +212,7 @@ internal sealed class DesktopHost
         FitWindowToScreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
         Raylib.SetWindowMinSize(135, 240);
-        if (_o.Fullscreen) ToggleFullscreen();
+        if (_o.Fullscreen && _replay == null) ToggleFullscreen();
         float aspect = ViewAspect;
         int fps = _o.TargetFps;
         bool fpsFromGame = !_o.TargetFpsGiven;
@@ -218,6 +228,8 @@ internal sealed class DesktopHost
         // The game may cap its rendering width (large full screens): the view is drawn smaller and scaled up.
         (int W, int H) RenderSize()
         {
+            // A replay draws at the recorded screen size (the touches are its pixels), scaled to the window.
+            if (_replayInput != null && _replayInput.NextScreen.Width > 0) return _replayInput.NextScreen;
             int cap = Screen.MaxRenderWidth;
             if (cap <= 0 || viewport.Width <= cap) return (viewport.Width, viewport.Height);
             return (cap, Math.Max(1, (int)((long)viewport.Height * cap / viewport.Width)));
@@ -228,6 +240,8 @@ internal sealed class DesktopHost
         void Fit() { var (rw, rh) = RenderSize(); view.Fit(viewport, rw, rh); }
         Fit();
         if (_o.BenchDraw) return RunDrawBench(view, audio, input);
+        StartReplayOrRecording();
+        Fit();
         LoadFirstScene();
 
         var stats = new FrameStats();
@@ -235,7 +249,8 @@ internal sealed class DesktopHost
         double lastStart = 0;
         long frames = 0;
         int exit = 0;
-        bool fixedStep = _o.Frames > 0;
+        // Recorded and replayed attempts run on the fixed step, so the same touches make the same game.
+        bool fixedStep = _o.Frames > 0 || _replay != null || _recorder != null;
         while (!Raylib.WindowShouldClose() && !App.QuitRequested)
         {
             double start = sw.Elapsed.TotalMilliseconds;
@@ -248,7 +263,8 @@ internal sealed class DesktopHost
             Fit();
 
             float real = Raylib.GetFrameTime();
-            FrameLoop.Tick(fixedStep ? FixedFrame : real, real);
+            FrameLoop.Tick(fixedStep ? FixedFrame : real, fixedStep && (_replay != null || _recorder != null) ? FixedFrame : real);
+            ReportReplay();
             double updated = sw.Elapsed.TotalMilliseconds;
 
             view.Render();
@@ -264,10 +280,47 @@ internal sealed class DesktopHost
             if (last) break;
         }
 
+        // Closed before the level ended: the attempt so far is written all the same.
+        _recorder?.Finish();
         if (_o.Screenshot != null && _o.Frames <= 0) exit = view.WriteScreenshot(_o.Screenshot);
         if (_o.Stats) Console.WriteLine(stats.Summary(windowed: true));
         Close(view, audio, input);
         return exit;
+    }
+
+    // ----- replays -----
+
+    void StartReplayOrRecording()
+    {
+        if (_replay != null)
+        {
+            // The attempt's own start; the player's save is not touched (the replay reads a copy in memory).
+            _replayInput = Pebblix.Game.Replays.ReplayPlayer.Prepare(_replay);
+            if (_replay.Driver == Pebblix.Game.Replays.ReplayFile.Drivers.Digger)
+            {
+                Pebblix.Game.Sim.AutoplayScenes.Register(_replay.Level, dig: false);
+                _o.Scene = Pebblix.Game.Sim.AutoplayScenes.Name;
+            }
+            else _o.Scene = _replay.Scene;
+            Log.Info($"Replaying {_o.Replay}: level {_replay.Level}, {_replay.FrameCount} frames");
+            return;
+        }
+        if (_o.Record != null)
+            _recorder = Pebblix.Game.Replays.ReplayRecorder.Begin(_o.Record, Pebblix.Game.Replays.ReplayFile.Drivers.Player, _o.Scene ?? "Boot", _seed,
+                Pebblix.Game.Core.GameData.GetCurrentLevelStatic());
+    }
+
+    void ReportReplay()
+    {
+        if (_replay == null || _replayReported) return;
+        var gm = Pebblix.Engine.Scenes.SceneManager.ActiveScene?.FindComponentOfType<Pebblix.Game.Core.GameManager>(includeInactive: true);
+        bool known = gm.IsAlive() && Pebblix.Game.Replays.ReplayRecorder.OutcomeKnown(gm);
+        if (!known && _replayInput.Position < _replay.FrameCount + Pebblix.Game.Replays.ReplayPlayer.GraceFrames) return;
+        _replayReported = true;
+        var played = Pebblix.Game.Replays.ReplayRecorder.Measure(gm, _replayInput.Position, known);
+        var result = new Pebblix.Game.Replays.ReplayResult(_replay, played, gm.IsAlive() ? gm.LevelLoader?.GetCurrLvlString() : null);
+        Console.WriteLine(result.ToJson());
+        if (!result.Matches) Log.Warning("The replay did not come to the recorded outcome");
     }
 
     int RunDrawBench(GameView view, RaylibAudioDevice audio, IDisposable input)

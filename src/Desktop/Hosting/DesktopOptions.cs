@@ -31,6 +31,8 @@ internal sealed class DesktopOptions
 
     /// <summary>The largest window side asked for; larger ones are refused (the window system cannot make them), and the window is fitted to the screen anyway.</summary>
     public const int MaxWindowSide = 16384;
+    public string Record;
+    public string Replay;
 
     public const string Usage = """
         Pebblix - dig tunnels, guide the balls into the bucket.
@@ -58,6 +60,10 @@ internal sealed class DesktopOptions
                                  gameover, chest, extralife, consent, video, wheel-spin, wheel-prize, shop-popup,
                                  purchase, shop, wheel, swipe, news, debug, powerups, fireball-aim, fireball-flight,
                                  magnet (seeds the save: use with --data-dir); the log names a good --frames
+          --record PATH          record this attempt (from launch to the end of the first level, or to closing; with
+                                 --autoplay, the digger's touches) to PATH
+          --replay PATH          play a recorded attempt back, in the window or with --headless (prints the outcome as one
+                                 JSON line, exit 1 when it differs from the recorded one)
           --ads MODE             the local rewarded videos: normal, unavailable, slow or failing
           --consent MODE         the local consent manager: normal or offline (no consent information)
         """;
@@ -108,6 +114,8 @@ internal sealed class DesktopOptions
                 case "--scene": if (!Text(out o.Scene)) { error = "--scene needs a scene name"; return null; } break;
                 case "--screenshot": if (!Text(out o.Screenshot)) { error = "--screenshot needs a file path"; return null; } break;
                 case "--check-png": if (!Text(out o.CheckPng)) { error = "--check-png needs a file path"; return null; } break;
+                case "--record": if (!Text(out o.Record)) { error = "--record needs a file path"; return null; } break;
+                case "--replay": if (!Text(out o.Replay)) { error = "--replay needs a file path"; return null; } break;
                 case "--shot-state": if (!Text(out o.ShotState)) { error = "--shot-state needs a state name"; return null; } break;
                 case "--ads":
                     if (!Text(out o.Ads) || !Pebblix.Game.Services.Ads.AdsSettings.TryParseAdMode(o.Ads, out _)) { error = "--ads needs normal, unavailable, slow or failing"; return null; }
@@ -126,6 +134,7 @@ internal sealed class DesktopOptions
                 default: error = $"Unknown option '{a}' (see --help)"; return null;
             }
         }
+        if (o.Record != null && o.Replay != null) { error = "--record and --replay cannot be used together"; return null; }
         if (o.Headless && o.BenchDraw) { error = "--bench-draw needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         return o;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pebblix.Engine;
 using Pebblix.Engine.Frames;
+using Pebblix.Engine.Input;
+using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Core;
 using Pebblix.Game.Elements;
@@ -25,6 +27,13 @@ public class AutoDigger : Component
     public float CutStep = 0.25f;
     /// <summary>The finger never goes closer than this to the shaft's side walls.</summary>
     public float HalfWidth = 2.9f;
+
+    /// <summary>
+    /// When set, the finger is a touch on this input (screen pixels through the main camera) and the
+    /// ground's own dig input cuts, as for a player; the finger lifts for a frame between two strokes.
+    /// </summary>
+    public ScriptedInput Touches;
+    bool _touchDown, _touchPending;
 
     readonly List<List<Vector2>> _strokes = new();
     int _stroke;
@@ -59,7 +68,54 @@ public class AutoDigger : Component
             if (_waited < StartDelay) return;
             Plan(level);
         }
-        Advance(level, Speed * Time.DeltaTime);
+        if (Touches != null) AdvanceTouch(Speed * Time.DeltaTime);
+        else Advance(level, Speed * Time.DeltaTime);
+    }
+
+    void AdvanceTouch(float distance)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return;
+        if (_touchPending)
+        {
+            // The finger comes down this frame and starts moving on the next; a touch that begins on the
+            // screens (still fading out as play starts) would not dig, so it waits for them to go.
+            var at = ToScreen(camera, _finger);
+            if (Engine.UI.EventSystem.IsPointerOverUI(at)) return;
+            _touchPending = false;
+            _touchDown = true;
+            Touches.Down(0, at);
+            return;
+        }
+        if (!_touchDown) return;
+        while (distance > 0f && _stroke < _strokes.Count)
+        {
+            var stroke = _strokes[_stroke];
+            if (_next >= stroke.Count)
+            {
+                // Lift, so the jump to the next stroke's start is not dug.
+                Touches.Up(0);
+                _touchDown = false;
+                _stroke++;
+                PutFingerDown(null);
+                return;
+            }
+            var target = stroke[_next];
+            var to = target - _finger;
+            float len = to.Length();
+            float step = MathF.Min(distance, len);
+            _finger = len > 1e-5f ? _finger + to / len * step : target;
+            Travelled += step;
+            distance -= step;
+            if (Vector2.Distance(_finger, target) < 1e-3f || step <= 0f) _next++;
+        }
+        Touches.Move(0, ToScreen(camera, _finger));
+    }
+
+    static Vector2 ToScreen(Camera camera, Vector2 world)
+    {
+        var s = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(s.X, s.Y);
     }
 
     /// <summary>
@@ -322,6 +378,7 @@ public class AutoDigger : Component
         _next = 1;
         if (_stroke >= _strokes.Count) return;
         _finger = _strokes[_stroke][0];
+        if (Touches != null) { _touchPending = true; return; }
         Controller(level)?.CutHole(_finger, CutRadius);
     }
 

@@ -16,6 +16,8 @@ public class AutoplayDirector : Component
     public bool BuildStandIn;
     public int LevelIndex;
     public bool Dig = true;
+    /// <summary>When set, the digger digs through this finger as a player would (a recorded attempt), not by cutting directly.</summary>
+    public Engine.Input.ScriptedInput DigTouches;
     /// <summary>Frames between the level being built and play starting (the balls drop into the machine).</summary>
     public int SettleFrames = 30;
     /// <summary>Frames to wait for the game's own start (the first-launch flow) before starting play here.</summary>
@@ -80,7 +82,11 @@ public class AutoplayDirector : Component
         {
             AutoplayStage.StartPlay();
             PlayStarted = true;
-            if (Dig) Digger = new SceneObject("AutoDigger").AddComponent<AutoDigger>();
+            if (Dig)
+            {
+                Digger = new SceneObject("AutoDigger").AddComponent<AutoDigger>();
+                Digger.Touches = DigTouches;
+            }
         }
     }
 

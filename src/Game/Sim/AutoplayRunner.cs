@@ -26,6 +26,11 @@ public sealed class AutoplayRunner
     /// <summary>Use the main scene when it exists; false always builds the stand-in scene.</summary>
     public bool UseMainScene = true;
 
+    /// <summary>Seeds the random stream before the level is staged (the engine reset's seed otherwise).</summary>
+    public int? Seed;
+    /// <summary>Records the attempt to this file, the digger's cuts made as touches through the input system.</summary>
+    public string RecordPath;
+
     /// <summary>Called before every frame with the frame number (scripted touches, extra load).</summary>
     public Action<int> BeforeFrame;
 
@@ -49,7 +54,11 @@ public sealed class AutoplayRunner
         Host = host;
         if (Screen.Width <= 0 || Screen.Height <= 0) Screen.Set(540, 960);
         int index = Math.Max(0, LevelIndex);
+        int seed = Seed ?? Engine.Random.GameRandom.ResetSeed;
+        Engine.Random.GameRandom.InitState(seed);
+        var recorder = RecordPath != null ? Replays.ReplayRecorder.Begin(RecordPath, Replays.ReplayFile.Drivers.Digger, null, seed, index) : null;
         Director = Stage(index);
+        if (recorder != null) Director.DigTouches = host.Input;
 
         var result = new AutoplayResult { Level = index };
         var times = new List<double>(MaxFrames);
@@ -72,6 +81,7 @@ public sealed class AutoplayRunner
             }
         }
 
+        recorder?.Finish();
         var level = GameManager.Instance.CurrentLevel;
         if (level.IsAlive())
         {

@@ -14,12 +14,13 @@ public static class AutoplayScenes
 {
     public const string Name = "autoplay";
 
-    public static void Register(int levelIndex, bool useMainScene = true)
+    /// <param name="dig">False: the level starts by itself but nobody digs (a replay's touches do).</param>
+    public static void Register(int levelIndex, bool useMainScene = true, bool dig = true)
     {
-        SceneManager.Register(Name, (_, scene) => Build(scene, Math.Max(0, levelIndex), useMainScene));
+        SceneManager.Register(Name, (_, scene) => Build(scene, Math.Max(0, levelIndex), useMainScene, dig));
     }
 
-    static IEnumerable<float> Build(Scene scene, int levelIndex, bool useMainScene)
+    static IEnumerable<float> Build(Scene scene, int levelIndex, bool useMainScene, bool dig)
     {
         var store = KeyValueStore.Current;
         store.SetInt(GameData.KeyCurrentLevel, levelIndex);
@@ -45,5 +46,6 @@ public static class AutoplayScenes
         var director = new SceneObject("AutoplayDirector", scene).AddComponent<AutoplayDirector>();
         director.LevelIndex = levelIndex;
         director.BuildStandIn = !main;
+        director.Dig = dig;
     }
 }
