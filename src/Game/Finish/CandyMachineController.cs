@@ -49,9 +49,7 @@ public class CandyMachineController : Component
 
         if (!ballStopper.IsAlive()) yield break;
         ballStopper.StopStopping = true;
-        // In the order the balls were made, not the set's hash order: the order bodies join the
-        // simulation decides how the pile falls apart, and a replay must see the same fall.
-        foreach (var body in ballStopper._balls.Where(b => b.IsAlive()).OrderBy(b => b.SceneObject.Id))
+        foreach (var body in ballStopper._balls)
         {
             if (!body.IsAlive()) continue;
             body.Simulated = true;

@@ -80,8 +80,7 @@ public class EndLevelMachine : Component
         if (ballsCount <= 0) return;
         if (ballsCount >= ballsCaptured.Count) { ballsCaptured.Clear(); return; }
         var used = new List<SceneObject>(ballsCount);
-        // The oldest first, whatever the set's hash order, so every run uses up the same balls.
-        foreach (var b in ballsCaptured.OrderBy(b => b is null ? 0 : b.Id))
+        foreach (var b in ballsCaptured)
         {
             if (used.Count == ballsCount) break;
             used.Add(b);
