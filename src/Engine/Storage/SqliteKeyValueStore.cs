@@ -292,10 +292,54 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <summary>The saved values were read, but the file cannot be written: they are shown, not kept.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>For tests: makes opening for writing fail as in a read-only folder or on a full disk.</summary>
+    internal static bool SimulateUnwritable;
+
     void FallBackToMemory(Exception e)
     {
         _cache.Clear();
+        // A folder made read-only or a full disk still lets the player see their progress.
+        if (File.Exists(FilePath) && LoadReadOnly())
+        {
+            IsReadOnly = true;
+            Log.Error($"Store: could not open {FilePath} for writing ({e.Message}); showing its {_cache.Count} values, but progress will not be saved this session");
+            return;
+        }
         Log.Error($"Store: could not open {FilePath} ({e.Message}); progress will not be saved this session");
+    }
+
+    bool LoadReadOnly()
+    {
+        try
+        {
+            // immutable: no journal, no side files, no locks — nothing is written beside the file.
+            var cs = new SqliteConnectionStringBuilder
+            {
+                DataSource = "file:" + Uri.EscapeDataString(FilePath).Replace("%2F", "/") + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString();
+            _connection = new SqliteConnection(cs);
+            _connection.Open();
+            LoadAll();
+            return true;
+        }
+        catch (Exception e)
+        {
+            _cache.Clear();
+            Log.Warning($"Store: {FilePath} could not be read either ({e.Message})");
+            return false;
+        }
+        finally
+        {
+            // Values stay in memory; the connection is not kept, so no write ever reaches the file.
+            try { _connection?.Close(); } catch { }
+            _connection?.Dispose();
+            _connection = null;
+        }
     }
 
     static bool IsDamage(Exception e)
@@ -304,6 +348,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     void OpenConnection()
     {
+        if (SimulateUnwritable) throw new IOException("simulated read-only folder");
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,

@@ -43,4 +43,31 @@ public sealed class StoreFileKindTests : IDisposable
         Assert.False(File.Exists("/dev/null-wal"));
         using (var again = OpenWithin(path)) Assert.Equal(3, again.GetInt("Hearts"));
     }
+
+    [Fact]
+    public void AStoreThatCannotBeWrittenIsStillRead_AndNothingIsWrittenToIt()
+    {
+        var path = _dir.File("pebblix.db");
+        using (var store = new SqliteKeyValueStore(path))
+        {
+            store.SetInt("Level", 7);
+            store.SetString("LiveSpent", "12345");
+        }
+        var before = File.ReadAllBytes(path);
+        SqliteKeyValueStore.SimulateUnwritable = true;
+        try
+        {
+            using var store = OpenWithin(path);
+            Assert.True(store.IsReadOnly);
+            Assert.True(store.LosesWrites);
+            Assert.Equal(7, store.GetInt("Level"));
+            Assert.Equal("12345", store.GetString("LiveSpent"));
+            store.SetInt("Level", 8);
+            Assert.Equal(8, store.GetInt("Level"));
+        }
+        finally { SqliteKeyValueStore.SimulateUnwritable = false; }
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + "-wal"));
+        using (var again = new SqliteKeyValueStore(path)) Assert.Equal(7, again.GetInt("Level"));
+    }
 }
