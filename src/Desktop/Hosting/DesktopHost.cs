@@ -27,6 +27,7 @@ internal sealed class DesktopHost
     readonly DesktopOptions _o;
     FileLogSink _fileLog;
     SqliteKeyValueStore _store;
+    DataFolderLock _folderLock;
     readonly RecentLogSink _recent = new();
     bool _windowOpen;
     int _seed;
@@ -67,6 +68,7 @@ internal sealed class DesktopHost
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
             Log.RemoveSink(_recent);
             _store?.Dispose();
+            _folderLock?.Dispose();
             if (_fileLog != null) { Log.RemoveSink(_fileLog); _fileLog.Dispose(); }
             Log.RemoveSink(console);
         }
@@ -115,7 +117,13 @@ internal sealed class DesktopHost
         _fileLog = new FileLogSink(DataPaths.LogFile);
         Log.AddSink(_fileLog);
         Log.Info($"{App.ProductName} {App.Version} starting; data in {App.DataDirectory}; content in {ContentSystem.Root}");
-        _store = new SqliteKeyValueStore(DataPaths.StoreFile);
+        _folderLock = DataFolderLock.TryTake(App.DataDirectory, out bool busy);
+        if (busy)
+        {
+            Log.Warning($"Another copy of {App.ProductName} is using {App.DataDirectory}; this one shows the save but does not write it");
+            Pebblix.Game.Services.SaveNotice.Reason = Pebblix.Game.Services.SaveNotice.AnotherCopyMessage;
+        }
+        _store = new SqliteKeyValueStore(DataPaths.StoreFile, readOnly: busy);
         KeyValueStore.Current = _store;
 
         App.LinkOpener = new XdgLinkOpener();

@@ -46,11 +46,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>The store file in the app's data directory.</summary>
     public SqliteKeyValueStore() : this(DataPaths.StoreFile) { }
 
-    public SqliteKeyValueStore(string path)
+    public SqliteKeyValueStore(string path) : this(path, readOnly: false) { }
+
+    /// <summary>With <paramref name="readOnly"/>, only reads the saved values (another copy of the game owns the file).</summary>
+    public SqliteKeyValueStore(string path, bool readOnly)
     {
         if (string.IsNullOrWhiteSpace(path)) path = DataPaths.StoreFile;
         FilePath = Path.GetFullPath(path);
-        Open();
+        if (!readOnly) { Open(); return; }
+        IsReadOnly = File.Exists(FilePath) && LoadReadOnly();
+        Log.Warning($"Store: {FilePath} is only read this session ({_cache.Count} values); progress will not be saved");
     }
 
     public string FilePath { get; }
@@ -315,17 +320,32 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         try
         {
-            // immutable: no journal, no side files, no locks — nothing is written beside the file.
-            var cs = new SqliteConnectionStringBuilder
+            // A plain read sees another copy's recent writes; where even that needs to write (the WAL's index
+            // in a read-only folder), immutable reads the file alone, with no side files and no locks.
+            foreach (var immutable in new[] { false, true })
             {
-                DataSource = "file:" + Uri.EscapeDataString(FilePath).Replace("%2F", "/") + "?immutable=1",
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-            }.ToString();
-            _connection = new SqliteConnection(cs);
-            _connection.Open();
-            LoadAll();
-            return true;
+                try
+                {
+                    var cs = new SqliteConnectionStringBuilder
+                    {
+                        DataSource = immutable ? "file:" + Uri.EscapeDataString(FilePath).Replace("%2F", "/") + "?immutable=1" : FilePath,
+                        Mode = SqliteOpenMode.ReadOnly,
+                        Pooling = false,
+                    }.ToString();
+                    _connection = new SqliteConnection(cs);
+                    _connection.Open();
+                    LoadAll();
+                    return true;
+                }
+                catch (Exception) when (!immutable)
+                {
+                    try { _connection?.Close(); } catch { }
+                    _connection?.Dispose();
+                    _connection = null;
+                    _cache.Clear();
+                }
+            }
+            return false;
         }
         catch (Exception e)
         {

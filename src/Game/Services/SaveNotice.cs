@@ -16,12 +16,16 @@ public static class SaveNotice
     public const string Title = "Progress won't be saved";
     public const string Message = "The game's data folder can't be written,\nso what you earn now is lost when you close the game.";
     public const string OkLabel = "OK";
+    public const string AnotherCopyMessage = "Another copy of Pebblix is using this save, so what you earn here is not kept.";
+
+    /// <summary>Why the save is not kept, when the host knows better than "cannot be written".</summary>
+    public static string Reason;
 
     static bool _shown;
 
     static SaveNotice()
     {
-        Engine.Hosting.EngineRuntime.Resetting += () => _shown = false;
+        Engine.Hosting.EngineRuntime.Resetting += () => { _shown = false; Reason = null; };
     }
 
     /// <summary>True once the notice has been put up this run.</summary>
@@ -39,7 +43,7 @@ public static class SaveNotice
             {
                 _shown = true;
                 Log.Warning("Telling the player that progress can't be saved");
-                ui.ShowNotice(Title, Message, OkLabel);
+                ui.ShowNotice(Title, Reason ?? Message, OkLabel);
                 yield break;
             }
             // A write that fails later in the session still deserves the notice.

@@ -67,7 +67,6 @@ public sealed class StoreFileKindTests : IDisposable
         }
         finally { SqliteKeyValueStore.SimulateUnwritable = false; }
         Assert.Equal(before, File.ReadAllBytes(path));
-        Assert.False(File.Exists(path + "-wal"));
         using (var again = new SqliteKeyValueStore(path)) Assert.Equal(7, again.GetInt("Level"));
     }
 }
