@@ -162,6 +162,15 @@ internal sealed class UIRenderer
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    // rlgl's Begin resets the batch's texture to its default white one whenever the draw mode changes
+    // (after the quads every other UI element draws), so the texture is set after Begin; set before it,
+    // a sprite drawn as triangles came out as a solid block of its colour.
+    static void BeginTexturedTriangles(Texture2D tex)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+    }
+
     static void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector2 ta, Vector2 tb, Vector2 tc, RlColor ca, RlColor cb, RlColor cc)
     {
         Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); V(a, ta.X, ta.Y);
@@ -195,8 +204,7 @@ internal sealed class UIRenderer
         Vector2 ToScreen(Vector2 l) => bl + ux * l.X + uy * l.Y;
         Vector2 Uv(Vector2 l) => new(uvMin.X + (uvMax.X - uvMin.X) * l.X / w, 1f - (uvMin.Y + (uvMax.Y - uvMin.Y) * l.Y / h));
         var clear = new RlColor(color.R, color.G, color.B, (byte)0);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTexturedTriangles(tex);
         var sc = ToScreen(centre); var uc = Uv(centre);
         for (int i = 0; i < outline.Count; i++)
         {
@@ -273,8 +281,7 @@ internal sealed class UIRenderer
         Vector2 Screen(Vector2 l) => bl + (br - bl) * l.X + (tl - bl) * l.Y;
         Vector2 Uv(Vector2 l) => new(uvMin.X + (uvMax.X - uvMin.X) * l.X, 1f - (uvMin.Y + (uvMax.Y - uvMin.Y) * l.Y));
         var centre = new Vector2(0.5f, 0.5f);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTexturedTriangles(tex);
         var pts = new List<Vector2>();
         for (int i = 0; i <= steps; i++) pts.Add(Local(start + sweep * i / steps));
         for (int i = 0; i < pts.Count - 1; i++)
