@@ -163,6 +163,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     void Upsert(string key, int kind, object value)
     {
         if (_connection == null) return;
+        EnsureFileStillThere();
+        if (_connection == null) return;
         try
         {
             _upsertKey.Value = key;
@@ -174,6 +176,47 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             WriteFailed = true;
             Log.Error($"Store: could not write key \"{key}\" to {FilePath}: {e.Message}");
+        }
+    }
+
+    long _nextPresenceCheck;
+
+    /// <summary>The store file was found deleted while the game ran and was written anew this session.</summary>
+    public bool WasRecreated { get; private set; }
+
+    // A store file deleted under a running game would take every later write with it to the unlinked
+    // file. Checked before writes, at most once a second: when it is gone, the values are written anew.
+    void EnsureFileStillThere()
+    {
+        long now = Environment.TickCount64;
+        if (now < _nextPresenceCheck) return;
+        _nextPresenceCheck = now + 1000;
+        if (File.Exists(FilePath)) return;
+        var keep = new Dictionary<string, Entry>(_cache, StringComparer.Ordinal);
+        CloseConnection();
+        try
+        {
+            // Side files left by the old file must not be replayed into the new one.
+            foreach (var side in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(FilePath + side)) File.Delete(FilePath + side);
+            OpenConnection();
+            _cache.Clear();
+            foreach (var (k, e) in keep)
+            {
+                if (e.IsString) Upsert(k, KindString, e.Str);
+                else Upsert(k, KindInt, e.Int);
+                _cache[k] = e;
+            }
+            WasRecreated = true;
+            Log.Warning($"Store: {FilePath} was deleted while the game ran; wrote its {keep.Count} values anew");
+        }
+        catch (Exception e)
+        {
+            CloseConnection();
+            _cache.Clear();
+            foreach (var (k, v) in keep) _cache[k] = v;
+            WriteFailed = true;
+            Log.Error($"Store: {FilePath} was deleted while the game ran and could not be made again ({e.Message}); progress will not be saved this session");
         }
     }
 

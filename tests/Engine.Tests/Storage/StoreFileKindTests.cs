@@ -69,4 +69,24 @@ public sealed class StoreFileKindTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(path));
         using (var again = new SqliteKeyValueStore(path)) Assert.Equal(7, again.GetInt("Level"));
     }
+
+    [Fact]
+    public void AStoreDeletedWhileTheGameRunsIsWrittenAnewWithEveryValue()
+    {
+        var path = _dir.File("pebblix.db");
+        using (var store = new SqliteKeyValueStore(path))
+        {
+            store.SetInt("Level", 4);
+            store.SetString("LiveSpent", "99");
+            foreach (var side in new[] { "", "-wal", "-shm" }) if (File.Exists(path + side)) File.Delete(path + side);
+            Thread.Sleep(1100); // the check runs at most once a second
+            store.SetInt("Hearts", 2);
+            Assert.True(store.WasRecreated);
+            Assert.False(store.LosesWrites);
+        }
+        using var again = new SqliteKeyValueStore(path);
+        Assert.Equal(4, again.GetInt("Level"));
+        Assert.Equal("99", again.GetString("LiveSpent"));
+        Assert.Equal(2, again.GetInt("Hearts"));
+    }
 }
