@@ -36,7 +36,8 @@ public class Door : Activatable, IContentCheck, IDigTarget
         yield return at + new Vector2(0f, -0.9f);
     }
 
-    protected override void Start()
+    // Taken when the door wakes, so a button pressed in the door's first frame still slides its wings.
+    protected override void Awake()
     {
         _hasLeftPart = left.IsAlive();
         _hasRightPart = right.IsAlive();
