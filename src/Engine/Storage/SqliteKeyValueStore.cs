@@ -297,9 +297,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
 
         if (!MoveAside(damage)) return;
+        // Whatever rows the damaged file still yields go into the fresh one.
+        var rescued = ReadRows(MovedAsidePath);
         try
         {
             OpenConnection();
+            if (rescued.Count > 0)
+            {
+                foreach (var (k, e) in rescued)
+                {
+                    if (e.IsString) Upsert(k, KindString, e.Str);
+                    else Upsert(k, KindInt, e.Int);
+                    _cache[k] = e;
+                }
+                RecoveredCount = rescued.Count;
+                Log.Warning($"Store: recovered {rescued.Count} values from the damaged file into the fresh store");
+            }
         }
         catch (Exception e)
         {
@@ -521,6 +534,50 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Log.Error($"Store: {path} is {FileKind.Describe(kind)} and could not be moved aside ({e.Message}); progress will not be saved this session");
             return false;
         }
+    }
+
+    /// <summary>Values carried over from a damaged file that was set aside at open.</summary>
+    public int RecoveredCount { get; private set; }
+
+    // Reads rows of a damaged file as far as they can be read, from both ends of the key order: a bad
+    // page stops a scan, but the rows on either side of it are still there.
+    static Dictionary<string, Entry> ReadRows(string path)
+    {
+        var rows = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        if (path == null || !File.Exists(path)) return rows;
+        foreach (var order in new[] { "ASC", "DESC" })
+        {
+            try
+            {
+                var cs = new SqliteConnectionStringBuilder
+                {
+                    DataSource = "file:" + Uri.EscapeDataString(path).Replace("%2F", "/") + "?immutable=1",
+                    Mode = SqliteOpenMode.ReadOnly,
+                    Pooling = false,
+                }.ToString();
+                using var connection = new SqliteConnection(cs);
+                connection.Open();
+                using var cmd = connection.CreateCommand();
+                cmd.CommandText = $"SELECT key, kind, value FROM kv ORDER BY key {order};";
+                using var reader = cmd.ExecuteReader();
+                while (true)
+                {
+                    try { if (!reader.Read()) break; }
+                    catch (SqliteException) { break; }
+                    if (reader.IsDBNull(0)) continue;
+                    var key = reader.GetString(0);
+                    long kind = reader.IsDBNull(1) ? -1 : reader.GetInt64(1);
+                    if (kind == KindInt && !reader.IsDBNull(2) && reader.GetFieldType(2) == typeof(long))
+                    {
+                        long v = reader.GetInt64(2);
+                        if (v >= int.MinValue && v <= int.MaxValue) rows[key] = new Entry((int)v);
+                    }
+                    else if (kind == KindString) rows[key] = new Entry(reader.IsDBNull(2) ? "" : reader.GetString(2));
+                }
+            }
+            catch (Exception) { }
+        }
+        return rows;
     }
 
     bool MoveAside(string reason)

@@ -89,4 +89,33 @@ public sealed class StoreFileKindTests : IDisposable
         Assert.Equal("99", again.GetString("LiveSpent"));
         Assert.Equal(2, again.GetInt("Hearts"));
     }
+
+    [Fact]
+    public void AStoreWithOneDamagedPageIsSetAside_AndEveryReadableValueIsCarriedOver()
+    {
+        var path = _dir.File("pebblix.db");
+        using (var store = new SqliteKeyValueStore(path))
+            for (int i = 0; i < 400; i++) store.SetString($"key{i:000}", new string('v', 40) + i);
+        var bytes = File.ReadAllBytes(path);
+        int page = 4096, pages = bytes.Length / page;
+        Assert.True(pages >= 5, "the store spans several pages");
+        // One leaf page in the middle of the file is overwritten.
+        int bad = pages / 2;
+        for (int i = 0; i < page; i++) bytes[bad * page + i] = (byte)(i * 131 + 7);
+        File.WriteAllBytes(path, bytes);
+
+        using var fresh = new SqliteKeyValueStore(path);
+        Assert.NotNull(fresh.MovedAsidePath);
+        Assert.True(fresh.IsPersistent);
+        Assert.InRange(fresh.RecoveredCount, 300, 399);
+        int kept = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var v = fresh.GetString($"key{i:000}", null);
+            if (v == null) continue;
+            Assert.Equal(new string('v', 40) + i, v); // nothing recovered wrong
+            kept++;
+        }
+        Assert.Equal(fresh.RecoveredCount, kept);
+    }
 }
