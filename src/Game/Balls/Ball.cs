@@ -156,8 +156,8 @@ public class Ball : Component
         StopBall(false);
         Body?.AddForce(hitDirection * 2f, ForceMode2D.Impulse);
 
-        if (GameRandom.Range(0f, 1f) < spawnEffectProbability && spawnParticleEffect) Spawn1stParticleEffect(hitDirection);
-        if (GameRandom.Range(0f, 1f) < spawnEffect2Probability && spawnParticleEffect) Spawn2ndParticleEffect(hitDirection);
+        if (EffectsRandom.Range(0f, 1f) < spawnEffectProbability && spawnParticleEffect) Spawn1stParticleEffect(hitDirection);
+        if (EffectsRandom.Range(0f, 1f) < spawnEffect2Probability && spawnParticleEffect) Spawn2ndParticleEffect(hitDirection);
 
         yield return Wait.Seconds(maxTimeActivating);
         Activate();

@@ -158,7 +158,7 @@ public class WinUIController : Component
             Pulse(starLPart, starLRT);
             if (starCount >= 2) Pulse(starMPart, starMRT);
             if (starCount >= 3) Pulse(starRPart, starRRT);
-            yield return Wait.Seconds(GameRandom.Range(2.3f, 3.5f));
+            yield return Wait.Seconds(EffectsRandom.Range(2.3f, 3.5f));
         }
     }
 

@@ -133,4 +133,22 @@ public class BallWakeTests
         other.StartRoutine(other.StartActivatingCR(Vector2.UnitY, null, false));
         Assert.Equal(first, w.CountObjects("Splash1"));
     }
+
+    [Fact]
+    public void SplashesDrawFromTheEffectsStreamNotThePlayStream()
+    {
+        using var w = new BallWorld();
+        var ball = w.MakeBall("ball", Vector2.Zero);
+        ball.splashTemplate = BallWorld.SplashTemplate("Splash1");
+        ball.splash2Template = BallWorld.SplashTemplate("Splash2");
+        ball.spawnEffectProbability = ball.spawnEffect2Probability = 0.5f;
+        w.Host.Step();
+
+        // Whether a wake splashes is a look: it must leave what play draws next as it was.
+        var play = Engine.Random.GameRandom.State;
+        var effects = Engine.Random.EffectsRandom.Generator.State;
+        ball.StartRoutine(ball.StartActivatingCR(Vector2.UnitY, w.Materials.ballsMaterials[1], true));
+        Assert.Equal(play, Engine.Random.GameRandom.State);
+        Assert.NotEqual(effects, Engine.Random.EffectsRandom.Generator.State);
+    }
 }
