@@ -27,6 +27,8 @@ public static class Program
             return 0;
         }
         if (sim.Report != null) return Tools.LevelReportCommand.Run(sim);
+        if (sim.FuzzWorker != null) return RunFuzzWorker(sim.FuzzWorker);
+        if (sim.Fuzz > 0) return Tools.FuzzCommand.Run(sim.Fuzz, sim.FuzzSeed, sim.FuzzLimit, sim.Jobs);
         if (sim.Soak != null)
         {
             if (!options.Headless) { Console.Error.WriteLine("--soak runs without a window: add --headless"); return 64; }
@@ -109,6 +111,18 @@ public static class Program
         {
             Pebblix.Engine.Logging.Log.RemoveSink(log);
         }
+    }
+
+    // "SEED:FROM-TO", from the fuzz command's parent.
+    static int RunFuzzWorker(string share)
+    {
+        var parts = share.Split(':');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int seed) || !LevelReport.TryParseRange(parts[1], out int from, out int to))
+        {
+            Console.Error.WriteLine("--fuzz-worker needs SEED:FROM-TO");
+            return 64;
+        }
+        return FuzzWorker.Run(seed, from, to, Console.Out);
     }
 
     static int ExportSounds(string dir)

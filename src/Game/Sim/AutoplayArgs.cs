@@ -15,6 +15,12 @@ public sealed class AutoplayArgs
     /// <summary>The level range of a soak ("FROM-TO"), or null.</summary>
     public string Soak;
     public int SoakFrom = -1, SoakTo = -1;
+    /// <summary>How many fuzz inputs to run (0: no fuzzing), their seed and the time limit of each.</summary>
+    public int Fuzz;
+    public int FuzzSeed = 1;
+    public double FuzzLimit = 20;
+    /// <summary>A fuzz child's share ("SEED:FROM-TO"), or null.</summary>
+    public string FuzzWorker;
     public string Out;
 
     public const string Usage = """
@@ -27,6 +33,11 @@ public sealed class AutoplayArgs
           --soak FROM-TO         headless: play levels FROM..TO in turn in one process, as a player with the
                                  built-in digger, on the save in --data-dir (default: a new folder of its own);
                                  prints a JSON line every 100 levels and at the end
+          --fuzz N               feed N generated inputs (level strings, damaged level, chunk and save files, clock
+                                 jumps) through the real loaders in child processes; print the unsound ones and
+                                 a summary of crashes, hangs and silent acceptances (see --fuzz-seed, --fuzz-limit, --jobs)
+          --fuzz-seed N          the fuzz inputs' seed (default 1; the same seed makes the same inputs)
+          --fuzz-limit SECONDS   time one fuzz input may take before it counts as a hang (default 20)
           --out DIR              where the report goes (default: the current folder)
           --jobs N               how many levels a report plays at once (default: cores - 1)
         """;
@@ -64,6 +75,25 @@ public sealed class AutoplayArgs
                     a.Soak = value;
                     if (!LevelReport.TryParseRange(value, out a.SoakFrom, out a.SoakTo))
                         a.Error = "--soak needs a level range FROM-TO, for example 0-999";
+                    break;
+                case "--fuzz":
+                    value ??= i + 1 < args.Length ? args[++i] : null;
+                    if (value == null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out a.Fuzz) || a.Fuzz < 1)
+                        a.Error = "--fuzz needs a number of inputs of at least 1";
+                    break;
+                case "--fuzz-seed":
+                    value ??= i + 1 < args.Length ? args[++i] : null;
+                    if (value == null || !int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out a.FuzzSeed))
+                        a.Error = "--fuzz-seed needs a whole number";
+                    break;
+                case "--fuzz-limit":
+                    value ??= i + 1 < args.Length ? args[++i] : null;
+                    if (value == null || !double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out a.FuzzLimit) || !(a.FuzzLimit > 0) || a.FuzzLimit > 3600)
+                        a.Error = "--fuzz-limit needs a number of seconds above 0";
+                    break;
+                case "--fuzz-worker":
+                    value ??= i + 1 < args.Length ? args[++i] : null;
+                    a.FuzzWorker = value ?? "";
                     break;
                 case "--out":
                     value ??= i + 1 < args.Length ? args[++i] : null;
