@@ -28,7 +28,7 @@ public static class Program
         }
         if (sim.Report != null) return Tools.LevelReportCommand.Run(sim);
         if (sim.FuzzWorker != null) return RunFuzzWorker(sim.FuzzWorker);
-        if (sim.Fuzz > 0) return Tools.FuzzCommand.Run(sim.Fuzz, sim.FuzzSeed, sim.FuzzLimit, sim.Jobs);
+        if (sim.Fuzz > 0) return Tools.FuzzCommand.Run(sim.Fuzz, sim.FuzzSeed, sim.FuzzLimit, sim.Jobs, sim.Out);
         if (sim.Soak != null)
         {
             if (!options.Headless) { Console.Error.WriteLine("--soak runs without a window: add --headless"); return 64; }

@@ -10,11 +10,11 @@ namespace Pebblix.Desktop.Tools;
 /// `--fuzz N`: N generated inputs through the real loaders, in child processes of this program, several at
 /// a time. Each input has a time limit; a child past it is killed (a hang) and one that dies mid-input is
 /// a crash; either way a new child goes on from the next input. Prints every input that was not sound and
-/// a summary line.
+/// a summary line; every verdict goes to fuzz-results.jsonl in --out.
 /// </summary>
 internal static class FuzzCommand
 {
-    public static int Run(int count, int seed, double limitSeconds, int jobs)
+    public static int Run(int count, int seed, double limitSeconds, int jobs, string outDir)
     {
         jobs = Math.Clamp(jobs > 0 ? jobs : Environment.ProcessorCount - 1, 1, Math.Max(1, count));
         var results = new ConcurrentBag<FuzzWorker.Result>();
@@ -29,6 +29,17 @@ internal static class FuzzCommand
         Task.WaitAll(lanes.ToArray());
 
         var all = results.OrderBy(r => r.Index).ToList();
+        var file = Path.GetFullPath(Path.Combine(string.IsNullOrWhiteSpace(outDir) ? "." : outDir, "fuzz-results.jsonl"));
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file));
+            File.WriteAllLines(file, all.Select(r => JsonSerializer.Serialize(r)));
+            Console.Error.WriteLine($"Every input's verdict is in {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The verdicts could not be written to {file}: {e.Message}");
+        }
         foreach (var r in all.Where(r => r.Verdict is not ("ok" or "refused")))
             Console.WriteLine(JsonSerializer.Serialize(r));
         int Count(string v) => all.Count(r => r.Verdict == v);

@@ -63,21 +63,45 @@ public static class FuzzCases
                 int len = lengths[rng.Next(lengths.Length)];
                 s = $"Auto:{rng.Next()}:{len}"; bad = len < 1 || len > 1000; break;
             }
-            case 4: s = Pick(rng, "Auto", "Auto:", "Auto::", "Auto:1", "Auto:1:", "auto:1:60", " Auto:1:60", "Auto:1:60:7", "Auto:1:60:", "AUTO:1:60"); bad = true; break;
+            case 4:
+                // Parts after the ones read are ignored by the format; the rest are malformed.
+                s = Pick(rng, "Auto", "Auto:", "Auto::", "Auto:1", "Auto:1:", "auto:1:60", " Auto:1:60", "Auto:1:60:7", "Auto:1:60:", "AUTO:1:60");
+                bad = s is not ("Auto:1:60:7" or "Auto:1:60:");
+                break;
             case 5:
             {
                 int n = 1 + rng.Next(6);
                 var ids = Enumerable.Range(0, n).Select(_ => rng.Next(0, 28).ToString(CultureInfo.InvariantCulture));
                 s = "Preset:" + string.Join('.', ids); bad = false; break;
             }
-            case 6: s = Pick(rng, "Preset", "Preset:", "Preset:.", "Preset:..", "Preset:x", "Preset:1.x", "Preset:-1", "Preset:999", "Preset:1..2", "Preset:1:2", "preset:1", "Preset:2147483648"); bad = true; break;
-            case 7: s = Pick(rng, "Level01", "Level09", "LevelBombs", "LevelDoors", "LevelMovers"); bad = false; break;
-            case 8: s = Pick(rng, "", " ", "Level", "Level99", "level01", "../scenes/MainScene", "/etc/passwd", "chunks/Straight", "LevelLoader", "ChunkedLevel", "Level01.json", "Level01 ", "C:\\x", "Level\u000001", new string('L', 5000)); bad = true; break;
+            case 6: s = Pick(rng, "Preset", "Preset:", "Preset:.", "Preset:..", "Preset:x", "Preset:1.x", "Preset:-1", "Preset:999", "Preset:1..2", "Preset:1:2", "preset:1", "Preset:2147483648"); bad = s != "Preset:1:2"; break;
+            case 7: s = Pick(rng, "Level01", "Level09", "LevelBombs", "LevelDoors", "LevelMovers", "Level01.json", " Level01 "); bad = false; break;
+            case 8: s = Pick(rng, "", " ", "Level", "Level99", "level01", "../scenes/MainScene", "/etc/passwd", "chunks/Straight", "LevelLoader", "ChunkedLevel", "C:\\x", "Level\u000001", new string('L', 5000)); bad = true; break;
             default: s = RandomText(rng); bad = true; break;
         }
         // A generated text can come out well-formed by chance; the loader may take those.
         if (pick == 9 && IsWellFormed(s)) bad = false;
-        return new FuzzCase { Input = s, Bad = bad, Run = () => PlayConfig(s) };
+        return ForConfig(s, bad);
+    }
+
+    /// <summary>A level configuration string through the level loader.</summary>
+    public static FuzzCase ForConfig(string config, bool bad) => new() { Kind = "config", Input = config, Bad = bad, Run = () => PlayConfig(config) };
+
+    /// <summary>
+    /// A save holding <paramref name="values"/> ("key=int" or "key=text:…"; "text:future" is 400 days
+    /// ahead), optionally damaged on disk (0 random bytes … 6 garbage appended), played while the clock
+    /// jumps by <paramref name="jumps"/> seconds.
+    /// </summary>
+    public static FuzzCase ForStore(string[] values, int damage = -1, int salt = 1, params double[] jumps)
+    {
+        var picks = values.Select(v => (key: v[..v.IndexOf('=')], value: v[(v.IndexOf('=') + 1)..])).ToArray();
+        return new FuzzCase
+        {
+            Kind = "store",
+            Input = string.Join(", ", values) + (damage >= 0 ? $"; damage {damage}" : ""),
+            Bad = damage is 0 or 3,
+            Run = () => PlayStore(store => { foreach (var p in picks) Put(store, p.key, p.value); }, damage >= 0 ? path => Damage(path, damage, new Random(salt)) : null, jumps),
+        };
     }
 
     static string Odd(Random rng) => OddNumbers[rng.Next(OddNumbers.Length)];
@@ -96,8 +120,8 @@ public static class FuzzCases
     static bool IsWellFormed(string s)
     {
         var p = s.Split(':');
-        if (p.Length == 3 && p[0] == "Auto") return int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int len) && len is >= 1 and <= 1000;
-        if (p.Length == 2 && p[0] == "Preset") return p[1].Split('.').All(x => int.TryParse(x, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && id < 28);
+        if (p.Length >= 3 && p[0] == "Auto") return int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int len) && len is >= 1 and <= 1000;
+        if (p.Length >= 2 && p[0] == "Preset") return p[1].Split('.').All(x => int.TryParse(x, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && id < 28);
         return false;
     }
 

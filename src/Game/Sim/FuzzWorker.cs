@@ -18,10 +18,15 @@ public static class FuzzWorker
         public string Input { get; set; }
         /// <summary>"ok", "refused" (turned away with a log line), "silent" (a bad input taken without a word), "wrong" (a broken state) or "crash".</summary>
         public string Verdict { get; set; }
+        /// <summary>The input was known to be damaged or out of bounds.</summary>
+        public bool Bad { get; set; }
         public string Detail { get; set; }
     }
 
     static string _refused;
+
+    // What the stand-in scene itself says on every run ("The scene has no X; created one"); it tells nothing about the input.
+    static bool Harness(string message) => message.StartsWith("The scene has no ", StringComparison.Ordinal) && message.EndsWith("; created one", StringComparison.Ordinal);
 
     /// <summary>Called by a case when the game turned its input away (a fallback level, a store set aside).</summary>
     public static void Refused(string why) => _refused ??= why;
@@ -64,11 +69,14 @@ public static class FuzzWorker
         }
     }
 
-    /// <summary>Makes case <paramref name="index"/> and runs it here, judging by its log lines and its own checks.</summary>
-    public static Result RunOne(int seed, int index)
+    /// <summary>Makes case <paramref name="index"/> of <paramref name="seed"/> and judges it.</summary>
+    public static Result RunOne(int seed, int index) => Judge(FuzzCases.Make(seed, index));
+
+    /// <summary>Runs <paramref name="c"/> here and judges it by its log lines and its own checks.</summary>
+    public static Result Judge(FuzzCase c)
     {
-        var c = FuzzCases.Make(seed, index);
-        var r = new Result { Index = index, Kind = c.Kind, Input = c.Input.Length > 300 ? c.Input[..300] + "…" : c.Input };
+        int index = c.Index;
+        var r = new Result { Index = index, Kind = c.Kind, Bad = c.Bad, Input = c.Input.Length > 300 ? c.Input[..300] + "…" : c.Input };
         var log = new MemoryLogSink();
         Log.AddSink(log);
         _refused = null;
@@ -84,7 +92,7 @@ public static class FuzzWorker
 
         var entries = log.Entries;
         var caught = entries.FirstOrDefault(e => e.Level == LogLevel.Error && e.Message.Contains("Exception", StringComparison.Ordinal) && e.Message.Contains("   at ", StringComparison.Ordinal));
-        bool said = entries.Any(e => e.Level >= LogLevel.Warning) || _refused != null;
+        bool said = entries.Any(e => e.Level >= LogLevel.Warning && !Harness(e.Message)) || _refused != null;
         if (caught.Message != null) { r.Verdict = "crash"; r.Detail = caught.Message; }
         else if (wrong != null) { r.Verdict = "wrong"; r.Detail = wrong; }
         else if (_refused != null) { r.Verdict = "refused"; r.Detail = _refused; }
@@ -92,7 +100,7 @@ public static class FuzzWorker
         else
         {
             r.Verdict = "ok";
-            var first = entries.FirstOrDefault(e => e.Level >= LogLevel.Warning);
+            var first = entries.FirstOrDefault(e => e.Level >= LogLevel.Warning && !Harness(e.Message));
             r.Detail = first.Message;
         }
         return r;
