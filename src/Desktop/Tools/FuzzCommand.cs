@@ -110,6 +110,8 @@ internal static class FuzzCommand
                 {
                     int space = line.IndexOf(' ', 7);
                     var r = JsonSerializer.Deserialize<FuzzWorker.Result>(line[(space + 1)..]);
+                    // Finished, but past its limit (the child measures it, so a busy parent cannot hide it).
+                    if (r.Seconds > limitSeconds) { r.Verdict = "hang"; r.Detail = $"took {r.Seconds:0.###} s, over the limit of {limitSeconds:0.###} s"; }
                     results.Add(r);
                     next = r.Index + 1;
                     running = -1;

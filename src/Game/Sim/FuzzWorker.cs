@@ -21,6 +21,8 @@ public static class FuzzWorker
         /// <summary>The input was known to be damaged or out of bounds.</summary>
         public bool Bad { get; set; }
         public string Detail { get; set; }
+        /// <summary>How long the input took, measured where it ran.</summary>
+        public double Seconds { get; set; }
     }
 
     static string _refused;
@@ -41,7 +43,9 @@ public static class FuzzWorker
             {
                 output.WriteLine("start " + i);
                 output.Flush();
+                var sw = System.Diagnostics.Stopwatch.StartNew();
                 var r = RunOne(seed, i);
+                r.Seconds = Math.Round(sw.Elapsed.TotalSeconds, 4);
                 output.WriteLine("result " + i + " " + JsonSerializer.Serialize(r));
                 output.Flush();
             }
