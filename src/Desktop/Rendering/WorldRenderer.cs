@@ -108,8 +108,9 @@ internal sealed class WorldRenderer : IDisposable
 
         if (_blended.Count > 0)
         {
-            // Far to near, then by sorting order, so blended surfaces layer the way they sit.
-            _blended.Sort((a, b) => a.r.SortingOrder != b.r.SortingOrder ? a.r.SortingOrder.CompareTo(b.r.SortingOrder) : b.depth.CompareTo(a.depth));
+            // Far to near, then by sorting order; surfaces at the same depth keep the scene's order.
+            _blended.Sort(static (a, b) => a.r.SortingOrder != b.r.SortingOrder ? a.r.SortingOrder.CompareTo(b.r.SortingOrder)
+                : a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.r.EnabledOrder.CompareTo(b.r.EnabledOrder));
             foreach (var (r, _) in _blended) DrawRenderer(r, r.SharedMaterial);
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);

@@ -41,6 +41,9 @@ public class MeshRenderer : Component
 
     public bool HasOwnMaterial => _instance != null;
 
+    /// <summary>Rises with every renderer enabled: objects made from one template are enabled in their tree's order.</summary>
+    public long EnabledOrder { get; internal set; }
+
     /// <summary>The mesh to draw this frame, in the object's local space (before <see cref="LocalMatrix"/>).</summary>
     public virtual Mesh RenderMesh
     {

@@ -7,7 +7,8 @@ namespace Pebblix.Engine.Rendering;
 /// Everything that draws, kept as components enable and disable, so a renderer never walks the scene
 /// tree to find it: mesh renderers, particle effects, world texts and lines. Lists hold the enabled
 /// components of every live scene; a drawer picks its scene's ones (see <see cref="IsIn"/>). The
-/// order is not kept: removal swaps the last entry in.
+/// order is not kept (removal swaps the last entry in); <see cref="MeshRenderer.EnabledOrder"/> tells
+/// which of two renderers was enabled first, for drawers that must keep the scene's order among equals.
 /// </summary>
 public static class RenderRegistry
 {
@@ -28,7 +29,14 @@ public static class RenderRegistry
 
     public static bool IsIn(Component c, Scene scene) => c.SceneObject != null && c.SceneObject.Scene == scene;
 
-    internal static void Add(MeshRenderer r) { if (_meshes.Add(r)) Version++; }
+    static long _enabledCount;
+
+    internal static void Add(MeshRenderer r)
+    {
+        if (!_meshes.Add(r)) return;
+        Version++;
+        r.EnabledOrder = ++_enabledCount;
+    }
     internal static void Remove(MeshRenderer r) { if (_meshes.Remove(r)) Version++; }
     internal static void Add(ParticleBurst p) { if (_particles.Add(p)) Version++; }
     internal static void Remove(ParticleBurst p) { if (_particles.Remove(p)) Version++; }
