@@ -30,6 +30,7 @@ public static class LevelsInARow
             // At most a minute of play a level: a level the digger cannot finish still counts as played.
             var result = new AutoplayRunner { LevelIndex = first + i, MaxFrames = 60 * 60 }.RunIn(host);
             outcomes[result.Outcome] = outcomes.GetValueOrDefault(result.Outcome) + 1;
+            if (result.Outcome != "win") Console.WriteLine($"level {result.Level}: {result.Outcome} after {result.Frames} frames, {result.BallsInBucket} of {result.TotalBalls} balls in the bucket");
             int played = i + 1;
             if (played == 1 || played % 10 == 0 || played == levels)
             {
