@@ -4,7 +4,11 @@ using Pebblix.Engine.Input;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Storage;
 using Pebblix.Game.Core;
+using Pebblix.Game.Economy;
+using Pebblix.Game.Misc;
+using Pebblix.Game.PowerUps;
 using Pebblix.Game.Services;
+using Pebblix.Game.Services.Ads;
 using Pebblix.Game.Tests.Core;
 
 namespace Pebblix.Game.Tests.Flow;
@@ -108,5 +112,64 @@ public class BackKeyOnEveryScreenTests
         w.Host.PressKey(Key.Escape);
         Assert.False(w.UI.infoPanel.IsShown);
         Assert.Null(w.Host.Scene.FindComponentOfType<DesktopShortcuts>().QuitQuestion);
+    }
+
+    [Fact]
+    public void EscapeSaysNoToWhatLiesOnTopOfTheStartPages_InsteadOfAskingToQuitBehindIt()
+    {
+        using var w = new Pebblix.Game.Tests.Economy.ShopWorld(gold: 1000, hearts: 2);
+        var host = w.World.Host;
+        var shortcuts = host.Scene.FindComponentOfType<DesktopShortcuts>();
+        void Back() { host.StepSeconds(0.5f); host.PressKey(Key.Escape); host.StepSeconds(0.6f); }
+
+        // The shop's offer and the store's sheet: cancelled, nothing bought.
+        w.GoToPage(0);
+        w.TapOffer(PowerUpType.MAGNET);
+        Back();
+        Assert.False(w.Popup.IsShown);
+        w.World.Tap(w.Pack("com.torvane.pebblix.coin500").button);
+        Assert.NotNull(w.Sheet);
+        Back();
+        Assert.Null(w.Sheet);
+        Assert.Null(shortcuts.QuitQuestion);
+        Assert.Equal(1000, w.World.Data.GetCurrentGold());
+        Assert.Equal(0, w.World.Data.GetPowerupCount(PowerUpType.MAGNET));
+
+        // The heart offer: "later".
+        w.GoToPage(1);
+        var offer = Component.FindAnyOfType<LivesButton>().extraLivesPanel;
+        w.World.Tap(Component.FindAnyOfType<LivesButton>());
+        Back();
+        Assert.False(offer.IsShown);
+        Assert.Null(shortcuts.QuitQuestion);
+
+        // Asked for a video: the consent question wants its answer, and the video closes unwatched.
+        w.World.Tap(Component.FindAnyOfType<LivesButton>());
+        host.StepSeconds(0.6f);
+        w.World.Tap(offer.continueButton);
+        Assert.True(host.StepUntil(() => Component.FindAnyOfType<ConsentDialog>() != null, 30));
+        Back();
+        var consent = Component.FindAnyOfType<ConsentDialog>();
+        Assert.NotNull(consent);
+        Assert.Null(shortcuts.QuitQuestion);
+        w.World.Tap(consent.nonPersonalisedButton);
+        Assert.True(host.StepUntil(() => LocalAdService.Instance.Overlay != null, 120));
+        host.PressKey(Key.Escape);
+        host.StepSeconds(2f);
+        Assert.Null(LocalAdService.Instance.Overlay);
+        Assert.Equal(2, w.World.Data.GetCurrentHearts());
+        Assert.Null(shortcuts.QuitQuestion);
+
+        // The debug panel closes; with nothing left on top the question comes.
+        Back();
+        Assert.False(offer.IsShown);
+        var debug = Component.FindAnyOfType<DebugPanelController>(includeInactive: true);
+        Assert.NotNull(debug);
+        debug.SceneObject.SetActive(true);
+        Back();
+        Assert.False(debug.SceneObject.ActiveSelf);
+        Assert.Null(shortcuts.QuitQuestion);
+        Back();
+        Assert.NotNull(shortcuts.QuitQuestion);
     }
 }
