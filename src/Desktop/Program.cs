@@ -73,7 +73,11 @@ public static class Program
         Pebblix.Engine.Logging.Log.AddSink(log);
         try
         {
+            // With --data-dir the level plays on that folder's save; without, on a save in memory.
+            if (!string.IsNullOrWhiteSpace(options.DataDir)) Pebblix.Engine.Hosting.App.DataDirectory = Path.GetFullPath(options.DataDir);
             using var host = new Pebblix.Engine.Hosting.HeadlessHost();
+            using var store = options.DataDir != null ? new Pebblix.Engine.Storage.SqliteKeyValueStore(Pebblix.Engine.Storage.DataPaths.StoreFile) : null;
+            if (store != null) Pebblix.Engine.Storage.KeyValueStore.Current = store;
             Pebblix.Engine.Hosting.Screen.Set(options.Width, options.Height);
             Pebblix.Game.GameBootstrap.Register();
             var runner = new AutoplayRunner { LevelIndex = Math.Max(0, sim.Level), Seed = options.Seed, RecordPath = options.Record };

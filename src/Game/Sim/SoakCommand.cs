@@ -11,7 +11,7 @@ namespace Pebblix.Game.Sim;
 /// </summary>
 public static class SoakCommand
 {
-    /// <summary>Exit code: 0 when the run reached its end without an exception, 1 otherwise.</summary>
+    /// <summary>Exit code: 0 when the run reached its end without an exception, 1 otherwise, 75 when another copy holds the folder.</summary>
     public static int Run(int from, int to, string dataDir, int width = 540, int height = 960, Action<string> print = null, Action<SoakRunner> configure = null)
     {
         print ??= Console.WriteLine;
@@ -21,6 +21,14 @@ public static class SoakCommand
         var previous = App.DataDirectory;
         App.DataDirectory = Path.GetFullPath(dataDir);
         Directory.CreateDirectory(App.DataDirectory);
+        // A soak writes the save on every level: it must have the folder to itself.
+        using var folderLock = DataFolderLock.TryTake(App.DataDirectory, out bool busy);
+        if (busy)
+        {
+            Console.Error.WriteLine($"Another copy of the game is using {App.DataDirectory}; a soak needs the folder to itself");
+            App.DataDirectory = previous;
+            return 75;
+        }
         var stderr = new StderrLogSink();
         var file = new FileLogSink(DataPaths.LogFile);
         try

@@ -78,4 +78,27 @@ public class SoakTests
         // Two taps spent two hearts; leaving a level gives none back.
         Assert.Equal((2, 0, 3), Saved(data.Dir));
     }
+
+    [Fact]
+    public void ASoakLeavesAFolderAnotherCopyHoldsAlone()
+    {
+        using var data = new TempDataDir();
+        Seed(data.Dir, d => d.SetCurrentLevel(7));
+        using var held = DataFolderLock.TryTake(data.Dir, out _);
+        var (exit, lines) = Soak(data.Dir, 0, 1);
+        Assert.Equal(75, exit);
+        Assert.Empty(lines);
+        Assert.Equal(7, Saved(data.Dir).level);
+    }
+
+    [Fact]
+    public void HeadlessAutoplayWithADataFolderPlaysOnItsSave()
+    {
+        using var data = new TempDataDir();
+        Seed(data.Dir, d => { d.DirtyFirstBoot(); d.SetCurrentStars(9); });
+        var r = Pebblix.Game.Tests.Flow.DesktopProcess.Run("--headless", "--autoplay", "--level", "2", "--frames", "120", "--data-dir", data.Dir);
+        Assert.Equal(0, r.ExitCode);
+        // The level it was asked to play is the save's level now; the save's own stars are still there.
+        Assert.Equal((2, 9), (Saved(data.Dir).level, Saved(data.Dir).stars));
+    }
 }
