@@ -240,7 +240,6 @@ public class GameManager : Component
             return;
         }
         SetPhase(PlayPhase.Starting);
-        UI?.HandleGameStarted();
         SendProgression(ProgressionKind.Start);
     }
 
@@ -280,12 +279,10 @@ public class GameManager : Component
 
         if (stars <= 0)
         {
-            UI?.HandleGameOver();
             SendProgression(ProgressionKind.Fail);
             return;
         }
 
-        UI?.HandleGameEnded(delay);
         if (Data.GetCurrentHearts() < MaxLives) Data.IncreaseHearts(1);
         SendProgression(ProgressionKind.Complete, stars);
         if (Data.IsFirstBoot()) Data.DirtyFirstBoot();
@@ -309,7 +306,6 @@ public class GameManager : Component
     {
         UIFader.Instance.FadeOut(0.4f);
         yield return Wait.Seconds(0.4f);
-        UI?.RestartUIAfterLevelCompleted();
         ContinueToNextLeve();
         UIFader.Instance.FadeIn(0.7f);
     }
@@ -362,7 +358,6 @@ public class GameManager : Component
     IEnumerator ReloadLevelCR(Action prepareUI)
     {
         SetPhase(PlayPhase.Swapping);
-        UI?.HideGameUI();
         UIFader.Instance.FadeOut(0.4f);
         yield return Wait.Seconds(0.4f);
         TearDownLevel();

@@ -19,7 +19,9 @@ namespace Pebblix.Game.UI;
 /// Sequences the screens around a level: the start screen (pages, bottom bar, counters), the start
 /// animation in which one heart flies from the counter into the level and is spent, the in-level
 /// controls, the win screen or the game-over panel, and the start screen again for the next level.
-/// The game manager and the level call it at each of these moments.
+/// It follows the game manager's phase of play (the tap's animation on Starting, the win screen on
+/// Ending and Won, the game-over panel on Lost, the controls going out on Swapping); the game manager
+/// still picks which start screen comes back after a swap, since the phase does not say which route led there.
 /// </summary>
 public class UIManager : Component
 {
@@ -54,6 +56,7 @@ public class UIManager : Component
 
     static UIManager _current;
     Tween _bottomTween;
+    GameManager _phaseSource;
 
     static UIManager()
     {
@@ -94,13 +97,47 @@ public class UIManager : Component
     protected override void OnDestroy()
     {
         if (_current == this) _current = null;
+        if (_phaseSource != null) _phaseSource.PhaseChanged -= HandlePhaseChanged;
         _bottomTween?.Kill();
     }
 
     protected override void Start()
     {
         if (gameUIController.IsAlive()) gameUIController.HideImmediate();
+        _phaseSource = FindAnyOfType<GameManager>(true);
+        if (_phaseSource != null) _phaseSource.PhaseChanged += HandlePhaseChanged;
         StartRoutine(SaveNotice.ShowWhenUnsaved(this, 1.2f));
+    }
+
+    // The screens follow where the level is; only the game manager that names this UI drives it.
+    void HandlePhaseChanged(PlayPhase from, PlayPhase to)
+    {
+        if (!_phaseSource.IsAlive() || _phaseSource.uiManager != this) return;
+        switch (to)
+        {
+            case PlayPhase.Starting:
+                HandleGameStarted();
+                break;
+            case PlayPhase.Ending:
+                HideGameUI();
+                break;
+            case PlayPhase.Won when from == PlayPhase.Ending:
+                ShowWinScreen();
+                break;
+            case PlayPhase.Won:
+                HandleGameEnded(0f);
+                break;
+            case PlayPhase.Lost:
+                HandleGameOver();
+                break;
+            // After a win the screen took the controls down already; continuing takes the win screen away.
+            case PlayPhase.Swapping when from == PlayPhase.Won:
+                RestartUIAfterLevelCompleted();
+                break;
+            case PlayPhase.Swapping:
+                HideGameUI();
+                break;
+        }
     }
 
     static GameManager GM => GameManager.Instance;
@@ -319,11 +356,16 @@ public class UIManager : Component
     {
         HideGameUI();
         yield return Wait.Seconds(delay);
+        ShowWinScreen();
+    }
+
+    void ShowWinScreen()
+    {
         if (winUITemplate == null)
         {
             Log.Error("The UI manager has no win screen template; continuing at once");
             GM.ContinueToNextLevel();
-            yield break;
+            return;
         }
         winUIController = Templates.Instantiate(winUITemplate, Transform.Position, Transform.Rotation, Transform);
         winUIController.ShowWinUI();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
+using Pebblix.Game.Core;
 using Pebblix.Game.UI;
 
 namespace Pebblix.Game.Tests.UI;
@@ -250,5 +251,41 @@ public class ScreenFlowTests
         w.UI.RestartUIAfterLevelCompleted();
         w.Host.Step();
         Assert.Null(w.UI.winUIController);
+    }
+    [Fact]
+    public void TheScreensFollowThePhaseAloneWithNoCallFromTheGameManager()
+    {
+        // Starting: the tap's heart flies and a heart is spent, with no tap and no call to the UI.
+        using (var w = new ScreensWorld(hearts: 5))
+        {
+            w.Host.StepSeconds(1.2f);
+            w.GM.SetPhase(PlayPhase.Starting);
+            Assert.True(w.Host.StepUntil(() => w.GM.GameStarted, 180), "the start animation ends in play");
+            Assert.Equal(4, w.Data.GetCurrentHearts());
+            Assert.True(w.UI.gameUIController.IsGameUIShown);
+
+            // Lost: the controls go and the game-over panel comes up at once.
+            w.GM.SetPhase(PlayPhase.Lost);
+            Assert.True(w.UI.gameUIController.IsGameOverPanelOpen);
+            Assert.False(w.UI.gameUIController.IsGameUIShown);
+        }
+
+        // Ending takes the controls down; the win screen waits for Won.
+        using (var w = new ScreensWorld())
+        {
+            w.StartPlaying();
+            w.GM.SetPhase(PlayPhase.Ending);
+            Assert.False(w.UI.gameUIController.IsGameUIShown);
+            w.Host.StepSeconds(3f);
+            Assert.False(w.UI.winUIController.IsAlive(), "no win screen before the phase says won");
+            w.GM.SetPhase(PlayPhase.Won);
+            var win = w.UI.winUIController;
+            Assert.True(win.IsAlive());
+
+            // Leaving a won level takes its win screen with it.
+            w.GM.SetPhase(PlayPhase.Swapping);
+            w.Host.Step();
+            Assert.False(win.IsAlive());
+        }
     }
 }
