@@ -24,6 +24,8 @@ public class Door : Activatable, IContentCheck, IDigTarget
     public Transform left;
     public Transform right;
     public Ease easing = Ease.InOutExpo;
+    /// <summary>Dust knocked loose as the wings start to slide.</summary>
+    public Pebblix.Engine.Rendering.ParticleBurst openEffect;
 
     bool _hasLeftPart, _hasRightPart;
 
@@ -55,6 +57,7 @@ public class Door : Activatable, IContentCheck, IDigTarget
     void Open()
     {
         openSound?.Play();
+        openEffect?.Play();
         if (_hasLeftPart && left.IsAlive()) Slide(left, -moveAmount);
         if (_hasRightPart && right.IsAlive()) Slide(right, moveAmount);
     }
