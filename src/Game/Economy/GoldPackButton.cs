@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
 using Pebblix.Game.Services;
@@ -15,29 +16,29 @@ public class GoldPackButton : Component
     /// <summary>The store's title and price of the product (the store-side catalogue).</summary>
     public string storeTitle;
     public string storePrice;
-    public IAPManager iapManager;
-    public Button button;
-    public Text priceText;
+    [Required] public IAPManager iapManager;
+    [Required] public Button button;
+    [Required] public Text priceText;
 
     protected override void Awake()
     {
         if (IAPManager.Store is LocalStore local) local.List(new StoreCatalogueEntry { Id = productId, Title = storeTitle, Price = storePrice });
-        if (button.IsAlive()) button.OnClick.AddListener(Clicked);
+        button.OnClick.AddListener(Clicked);
     }
 
     protected override void Start()
     {
-        if (priceText.IsAlive()) priceText.Value = IAPManager.Store.GetProduct(productId)?.LocalizedPrice ?? storePrice;
+        priceText.Value = IAPManager.Store.GetProduct(productId)?.LocalizedPrice ?? storePrice;
     }
 
     protected override void OnDestroy()
     {
-        if (button.IsAlive()) button.OnClick.RemoveListener(Clicked);
+        button.OnClick.RemoveListener(Clicked);
     }
 
     public void Clicked()
     {
         SoundManager.Instance.PlayButtonClickSound();
-        if (iapManager.IsAlive()) iapManager.BuyProduct(productId);
+        iapManager.BuyProduct(productId);
     }
 }

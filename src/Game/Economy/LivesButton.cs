@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
 using Pebblix.Game.Core;
@@ -16,25 +17,22 @@ public class LivesButton : Component
 {
     public const int rewardedId = 1;
 
-    public DecisionPanel extraLivesPanel;
+    [Required] public DecisionPanel extraLivesPanel;
     public ExtraLivesPanelController extraLivesPanelController;
     /// <summary>The heart button itself; its taps open the panel.</summary>
-    public Button button;
+    [Required] public Button button;
 
     AdsManager _ads;
 
     protected override void Awake()
     {
-        if (button.IsAlive()) button.OnClick.AddListener(ButtonPressed);
+        button.OnClick.AddListener(ButtonPressed);
     }
 
     protected override void Start()
     {
-        if (extraLivesPanel.IsAlive())
-        {
-            extraLivesPanel.OnContinueClicked.AddListener(ShowAdForLive);
-            extraLivesPanelController = extraLivesPanel.GetComponent<ExtraLivesPanelController>();
-        }
+        extraLivesPanel.OnContinueClicked.AddListener(ShowAdForLive);
+        extraLivesPanelController = extraLivesPanel.GetComponent<ExtraLivesPanelController>();
         _ads = AdsManager.Instance;
         _ads.OnAdLoaded += OnAdLoaded;
         _ads.OnAdCompleted += OnAdCompleted;
@@ -42,8 +40,8 @@ public class LivesButton : Component
 
     protected override void OnDestroy()
     {
-        if (button.IsAlive()) button.OnClick.RemoveListener(ButtonPressed);
-        if (extraLivesPanel.IsAlive()) extraLivesPanel.OnContinueClicked.RemoveListener(ShowAdForLive);
+        button.OnClick.RemoveListener(ButtonPressed);
+        extraLivesPanel.OnContinueClicked.RemoveListener(ShowAdForLive);
         if (_ads != null)
         {
             _ads.OnAdLoaded -= OnAdLoaded;
@@ -54,7 +52,7 @@ public class LivesButton : Component
     public void ButtonPressed()
     {
         SoundManager.Instance.PlayButtonClickSound();
-        if (extraLivesPanel.IsAlive()) extraLivesPanel.SceneObject.SetActive(true);
+        extraLivesPanel.SceneObject.SetActive(true);
     }
 
     public void ShowAdForLive()

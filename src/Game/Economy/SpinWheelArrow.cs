@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 
@@ -10,7 +11,7 @@ namespace Pebblix.Game.Economy;
 /// </summary>
 public class SpinWheelArrow : Component
 {
-    public SpinWheelController spinWheelController;
+    [Required] public SpinWheelController spinWheelController;
     /// <summary>How far a peg kicks the pointer, degrees.</summary>
     public float kickAngle = 14f;
 
@@ -21,7 +22,6 @@ public class SpinWheelArrow : Component
 
     protected override void LateUpdate()
     {
-        if (!spinWheelController.IsAlive()) return;
         double angle = spinWheelController.WheelAngle;
         if (double.IsNaN(_lastAngle)) { _lastAngle = angle; return; }
         int passed = PegsBetween(_lastAngle, angle);

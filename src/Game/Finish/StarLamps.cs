@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
@@ -12,7 +13,7 @@ namespace Pebblix.Game.Finish;
 /// </summary>
 public class StarLamps : Component
 {
-    public EndLevelMachine machine;
+    [Required] public EndLevelMachine machine;
     public MeshRenderer[] lamps = Array.Empty<MeshRenderer>();
     public Color offColor = Color.FromHex("#5C2630");
     public Color onColor = Color.FromHex("#FFD23F");
@@ -35,7 +36,7 @@ public class StarLamps : Component
 
     void Refresh(bool animate)
     {
-        if (!machine.IsAlive() || lamps == null) return;
+        if (lamps == null) return;
         int lit = Math.Clamp(Math.Max(machine.currentStar - 1, StarsReached()), 0, lamps.Length);
         if (lit == _lit) return;
         for (int i = 0; i < lamps.Length; i++)

@@ -22,11 +22,11 @@ public class GameUIController : Component
     public const string QuitFreeMessage = "You can come back and dig it again right away.";
 
     public List<IconAnimation> iconAnims = new();
-    public IconAnimation restartButton;
-    public IconAnimation continueButton;
-    public DecisionPanel quitPanelTemplate;
+    [Required] public IconAnimation restartButton;
+    [Required] public IconAnimation continueButton;
+    [Required] public DecisionPanel quitPanelTemplate;
     public DecisionPanel _quitPanel;
-    public DecisionPanel gameOverPanelTemplate;
+    [Required] public DecisionPanel gameOverPanelTemplate;
     public DecisionPanel _gameOverPanel;
 
     Button _restart, _continue;
@@ -54,15 +54,15 @@ public class GameUIController : Component
     public void HideImmediate()
     {
         foreach (var i in iconAnims) if (i.IsAlive()) i.OutInmediate();
-        if (restartButton.IsAlive()) restartButton.OutInmediate();
-        if (continueButton.IsAlive()) continueButton.OutInmediate();
+        restartButton.OutInmediate();
+        continueButton.OutInmediate();
         _gameUIShown = false;
     }
 
     public void ShowGameUI()
     {
         foreach (var i in iconAnims) if (i.IsAlive()) i.DoInAnim(false);
-        if (restartButton.IsAlive()) restartButton.DoInAnim(false);
+        restartButton.DoInAnim(false);
         _gameUIShown = true;
     }
 
@@ -75,8 +75,8 @@ public class GameUIController : Component
     public void HideGameUI()
     {
         foreach (var i in iconAnims) if (i.IsAlive()) i.DoOutAnim();
-        if (restartButton.IsAlive()) restartButton.DoOutAnim();
-        if (continueButton.IsAlive()) continueButton.DoOutAnim();
+        restartButton.DoOutAnim();
+        continueButton.DoOutAnim();
         _gameUIShown = false;
         if (IsQuitPanelOpen) _quitPanel.HidePanel();
     }
@@ -98,12 +98,11 @@ public class GameUIController : Component
     {
         if (IsQuitPanelOpen) return;
         foreach (var i in iconAnims) if (i.IsAlive()) i.DoOutAnim();
-        if (restartButton.IsAlive()) restartButton.DoOutAnim();
+        restartButton.DoOutAnim();
         SoundManager.Instance.PlayButtonClickSound();
         _gameUIShown = false;
 
-        var panel = MakePanel(quitPanelTemplate, "quit");
-        if (panel == null) return;
+        var panel = MakePanel(quitPanelTemplate);
         _quitPanel = panel;
         if (panel.messageText.IsAlive()) panel.messageText.Value = QuitMessage();
         panel.OnQuitClicked.AddListener(() =>
@@ -137,12 +136,11 @@ public class GameUIController : Component
     public void ShowGameOverPanel()
     {
         foreach (var i in iconAnims) if (i.IsAlive()) i.DoOutAnim();
-        if (restartButton.IsAlive()) restartButton.DoOutAnim();
-        if (continueButton.IsAlive()) continueButton.DoOutAnim();
+        restartButton.DoOutAnim();
+        continueButton.DoOutAnim();
         _gameUIShown = false;
 
-        var panel = MakePanel(gameOverPanelTemplate, "game-over");
-        if (panel == null) return;
+        var panel = MakePanel(gameOverPanelTemplate);
         _gameOverPanel = panel;
         // A retry that costs nothing shows no heart price.
         var cost = panel.Transform.Find("Panel/Body/ContinueButton/HeartCost");
@@ -175,13 +173,5 @@ public class GameUIController : Component
         GameManager.Instance.RestartClicked();
     }
 
-    DecisionPanel MakePanel(DecisionPanel template, string what)
-    {
-        if (template == null)
-        {
-            Log.Error($"The in-level controls have no {what} panel template");
-            return null;
-        }
-        return Templates.Instantiate(template, Transform.Position, Transform.Rotation, Transform);
-    }
+    DecisionPanel MakePanel(DecisionPanel template) => Templates.Instantiate(template, Transform.Position, Transform.Rotation, Transform);
 }

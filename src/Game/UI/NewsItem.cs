@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
 
@@ -9,15 +10,15 @@ namespace Pebblix.Game.UI;
 /// </summary>
 public class NewsItem : Component
 {
-    public Text titleText;
-    public Text descriptionText;
+    [Required] public Text titleText;
+    [Required] public Text descriptionText;
     /// <summary>Space kept below the text, for the entry's own padding and any button.</summary>
     public float bottomPadding = 40f;
 
     public virtual void Configure(NewsInfo info)
     {
-        if (titleText.IsAlive()) titleText.Value = info?.title ?? "";
-        if (descriptionText.IsAlive()) descriptionText.Value = info?.description ?? "";
+        titleText.Value = info?.title ?? "";
+        descriptionText.Value = info?.description ?? "";
         FitHeight();
     }
 
@@ -25,7 +26,7 @@ public class NewsItem : Component
     public void FitHeight()
     {
         var root = GetComponent<UIRect>();
-        if (root == null || !descriptionText.IsAlive()) return;
+        if (root == null) return;
         var text = descriptionText.RectTransform;
         float height = descriptionText.PreferredHeight(text.Width);
         text.SetHeight(height);

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
@@ -8,8 +9,8 @@ namespace Pebblix.Game.UI;
 /// <summary>An entry with a link button (the store page's "Rate!"); the button shows only when the entry asks for it.</summary>
 public class NewsItemButton : NewsItem
 {
-    public SceneObject buttonGO;
-    public Text buttonText;
+    [Required] public SceneObject buttonGO;
+    [Required] public Text buttonText;
 
     string _url;
     Button _button;
@@ -20,16 +21,13 @@ public class NewsItemButton : NewsItem
     public override void Configure(NewsInfo info)
     {
         bool useButton = info != null && info.useButton;
-        if (buttonGO.IsAlive())
+        buttonGO.SetActive(useButton);
+        if (_button == null)
         {
-            buttonGO.SetActive(useButton);
-            if (_button == null)
-            {
-                _button = buttonGO.GetComponent<Button>();
-                _button?.OnClick.AddListener(ButtonClicked);
-            }
+            _button = buttonGO.GetComponent<Button>();
+            _button?.OnClick.AddListener(ButtonClicked);
         }
-        if (buttonText.IsAlive()) buttonText.Value = info?.buttonText ?? "";
+        buttonText.Value = info?.buttonText ?? "";
         _url = info?.urlText;
         // Without its button the entry needs no room for one.
         if (!useButton) bottomPadding = MathF.Min(bottomPadding, 40f);

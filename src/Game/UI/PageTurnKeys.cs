@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Input;
 using Pebblix.Engine.Scenes;
@@ -14,9 +15,9 @@ namespace Pebblix.Game.UI;
 /// </summary>
 public class PageTurnKeys : Component
 {
-    public HorizontalScrollSnapImp pages;
+    [Required] public HorizontalScrollSnapImp pages;
     /// <summary>The pages' group: it takes touches only on the start screen.</summary>
-    public CanvasGroup pagesGroup;
+    [Required] public CanvasGroup pagesGroup;
 
     protected override void Update()
     {
@@ -26,7 +27,7 @@ public class PageTurnKeys : Component
         float wheel = Input.MouseScrollDelta;
         if (wheel < 0f) turn++;
         else if (wheel > 0f) turn--;
-        if (turn == 0 || !pages.IsAlive() || !PagesOnTop()) return;
+        if (turn == 0 || !PagesOnTop()) return;
         if (turn > 0) pages.NextScreen();
         else pages.PreviousScreen();
     }
@@ -35,7 +36,7 @@ public class PageTurnKeys : Component
     // chest or the debug panel over them keeps the keys to itself.
     bool PagesOnTop()
     {
-        if (pagesGroup.IsAlive() && !pagesGroup.BlocksRaycasts) return false;
+        if (!pagesGroup.BlocksRaycasts) return false;
         if (UIFader.Instance.IsCovering) return false;
         var hit = EventSystem.Raycast(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
         for (var t = hit.SceneObject?.Transform; t != null; t = t.Parent)

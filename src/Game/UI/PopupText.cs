@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
 
@@ -9,7 +10,7 @@ public class PopupText : Component
     /// <summary>Seconds a message lasts when it has no animator.</summary>
     public const float DefaultLife = 2f;
 
-    public Text textComp;
+    [Required] public Text textComp;
     public UIAnimator animator;
     public float speed = 1f;
     public Action<string> HasBeenDestroyed;
@@ -22,7 +23,7 @@ public class PopupText : Component
     {
         this.speed = speed;
         _text = text ?? "";
-        if (textComp.IsAlive()) textComp.Value = _text;
+        textComp.Value = _text;
     }
 
     protected override void Start()

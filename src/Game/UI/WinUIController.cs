@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine;
 using Pebblix.Engine.Audio;
 using Pebblix.Engine.Frames;
@@ -25,18 +26,18 @@ public class WinUIController : Component
     public UIRect starLRT, starMRT, starRRT;
     public WinStarAnimation starLPart, starMPart, starRPart;
     public BezierAnimUI starLBezier, starMBezier, starRBezier;
-    public CanvasGroup canvasGroup;
-    public WinText winText;
-    public IconAnimation starResourcesAnim;
-    public IconAnimation continueButtonAnim;
-    public UIRect finalStarRT;
+    [Required] public CanvasGroup canvasGroup;
+    [Required] public WinText winText;
+    [Required] public IconAnimation starResourcesAnim;
+    [Required] public IconAnimation continueButtonAnim;
+    [Required] public UIRect finalStarRT;
     public UIParticles resourceStarParticles;
     public UIParticles bigAuraPS;
-    public Text starsResourceText;
+    [Required] public Text starsResourceText;
     /// <summary>Optional: "LEVEL 3 COMPLETE" under the headline.</summary>
     public Text levelText;
     /// <summary>The continue button; its taps call <see cref="ContinueButton"/>.</summary>
-    public Button continueButton;
+    [Required] public Button continueButton;
     public Routine loopStarsAnim;
     public bool _hasPressedContinue;
     public int starCount;
@@ -53,19 +54,19 @@ public class WinUIController : Component
     protected override void Awake()
     {
         WriteStarTotal();
-        if (continueButton.IsAlive()) continueButton.OnClick.AddListener(ContinueButton);
+        continueButton.OnClick.AddListener(ContinueButton);
     }
 
     protected override void OnDestroy()
     {
-        if (continueButton.IsAlive()) continueButton.OnClick.RemoveListener(ContinueButton);
+        continueButton.OnClick.RemoveListener(ContinueButton);
     }
 
     static GameData Data => GameManager.Instance.Data;
 
     void WriteStarTotal()
     {
-        if (starsResourceText.IsAlive()) starsResourceText.Value = Data.GetCurrentStars().ToString(CultureInfo.InvariantCulture);
+        starsResourceText.Value = Data.GetCurrentStars().ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowWinUI()
@@ -76,9 +77,9 @@ public class WinUIController : Component
             var img = a.GetComponent<Image>();
             if (img != null) img.Alpha = 0f;
         }
-        if (canvasGroup.IsAlive()) canvasGroup.Alpha = 0f;
-        if (starResourcesAnim.IsAlive()) starResourcesAnim.OutInmediate();
-        if (continueButtonAnim.IsAlive()) continueButtonAnim.OutInmediate();
+        canvasGroup.Alpha = 0f;
+        starResourcesAnim.OutInmediate();
+        continueButtonAnim.OutInmediate();
         foreach (var r in new[] { starLRT, starMRT, starRRT }) if (r.IsAlive()) r.SceneObject.SetActive(true);
         _hasPressedContinue = false;
         ContinueOffered = false;
@@ -98,15 +99,12 @@ public class WinUIController : Component
         starCount = Math.Clamp(level.IsAlive() ? level.starsCollected : 1, 1, 3);
         yield return Wait.Seconds(0.2f);
 
-        if (canvasGroup.IsAlive())
-        {
-            canvasGroup.Alpha = 0f;
-            canvasGroup.TweenAlpha(1f, 0.4f).SetEase(Ease.OutQuad);
-        }
+        canvasGroup.Alpha = 0f;
+        canvasGroup.TweenAlpha(1f, 0.4f).SetEase(Ease.OutQuad);
         winBackgroundSound.PlayClipOnce();
         yield return Wait.Seconds(0.2f);
 
-        if (starResourcesAnim.IsAlive()) starResourcesAnim.DoInAnim(false);
+        starResourcesAnim.DoInAnim(false);
         yield return Wait.Seconds(0.47f);
 
         AppearStar(appearStar1Sound, starLAnim, starLRT, starLPart);
@@ -119,17 +117,14 @@ public class WinUIController : Component
         loopStarsAnim = StartRoutine(AfterStarsAppearAnim());
         yield return Wait.Seconds(0.45f);
 
-        if (winText.IsAlive())
-        {
-            winText.SetText(WinText.HeadlineFor(starCount));
-            winText.DoAppearAnim();
-        }
+        winText.SetText(WinText.HeadlineFor(starCount));
+        winText.DoAppearAnim();
         yield return Wait.Seconds(0.4f);
 
         if (bigAuraPS.IsAlive()) bigAuraPS.Restart();
         yield return Wait.Seconds(1f);
 
-        if (continueButtonAnim.IsAlive()) continueButtonAnim.DoInAnim(false);
+        continueButtonAnim.DoInAnim(false);
         ContinueOffered = true;
     }
 
@@ -193,7 +188,7 @@ public class WinUIController : Component
     IEnumerator ContinueRoutine()
     {
         if (loopStarsAnim != null) { StopRoutine(loopStarsAnim); loopStarsAnim = null; }
-        if (continueButtonAnim.IsAlive()) continueButtonAnim.DoOutAnim();
+        continueButtonAnim.DoOutAnim();
         StartRoutine(DoFinalStarAnim(starLRT, starLBezier, starLPart, starReachDestSound));
         yield return Wait.Seconds(0.05f);
         if (starCount >= 2) StartRoutine(DoFinalStarAnim(starMRT, starMBezier, starMPart, null));
@@ -216,15 +211,12 @@ public class WinUIController : Component
         }
         yield return Wait.Seconds(1f);
 
-        if (finalStarRT.IsAlive())
+        var f = finalStarRT.Transform;
+        Tweens.Kill(f);
+        f.PunchScale(new Vector3(-0.15f), 0.3f, 1, 1f).OnComplete(() =>
         {
-            var f = finalStarRT.Transform;
-            Tweens.Kill(f);
-            f.PunchScale(new Vector3(-0.15f), 0.3f, 1, 1f).OnComplete(() =>
-            {
-                if (f.SceneObject.IsAlive()) f.TweenScale(1f, 0.2f);
-            });
-        }
+            if (f.SceneObject.IsAlive()) f.TweenScale(1f, 0.2f);
+        });
         if (resourceStarParticles.IsAlive()) resourceStarParticles.Restart();
         soundToPlayEndReached.PlayClipOnce();
         Data.IncreaseStars(1);
@@ -242,7 +234,7 @@ public class WinUIController : Component
 
     IEnumerator HideRoutine()
     {
-        if (canvasGroup.IsAlive()) canvasGroup.TweenAlpha(0f, 1f);
+        canvasGroup.TweenAlpha(0f, 1f);
         yield return Wait.Seconds(1f);
         SceneObject.SetActive(false);
     }
