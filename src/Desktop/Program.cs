@@ -48,6 +48,8 @@ public static class Program
             // Play from level N this session; the save keeps its own level.
             Pebblix.Game.Core.GameData.SessionLevel = sim.Level;
         }
+        // A preview builds the level in a save of its own, so the player's progress stays untouched.
+        if (options.Preview != null) options.DataDir ??= Path.Combine(Path.GetTempPath(), "pebblix-preview");
         if (sim.Autoplay)
         {
             if (options.Headless) return RunAutoplayHeadless(options, sim);

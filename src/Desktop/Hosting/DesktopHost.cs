@@ -137,6 +137,7 @@ internal sealed class DesktopHost
             _o.Scene ??= "MainScene";
         }
         Sandbox.SandboxScene.Register(_o.Balls);
+        if (_o.Preview != null) Tools.LevelPreview.Prepare(_o.Preview, Pebblix.Game.Core.GameData.SessionLevel ?? 0);
     }
 
     void ApplyServiceModes()
@@ -248,6 +249,12 @@ internal sealed class DesktopHost
         void Fit() { var (rw, rh) = RenderSize(); view.Fit(viewport, rw, rh); }
         Fit();
         if (_o.BenchDraw) return RunDrawBench(view, audio, input);
+        if (_o.Preview != null)
+        {
+            int code = new Tools.LevelPreview(view, _o.Screenshot).Run();
+            Close(view, audio, input);
+            return code;
+        }
         StartReplayOrRecording();
         Fit();
         LoadFirstScene();

@@ -28,6 +28,7 @@ internal sealed class DesktopOptions
     public int? Seed;
     /// <summary>Hidden test hook: the host throws after this frame, to exercise the crash report.</summary>
     public int CrashTest = -1;
+    public string Preview;
 
     /// <summary>The largest window side asked for; larger ones are refused (the window system cannot make them), and the window is fitted to the screen anyway.</summary>
     public const int MaxWindowSide = 16384;
@@ -64,6 +65,9 @@ internal sealed class DesktopOptions
                                  --autoplay, the digger's touches) to PATH
           --replay PATH          play a recorded attempt back, in the window or with --headless (prints the outcome as one
                                  JSON line, exit 1 when it differs from the recorded one)
+          --preview CONFIG       with --screenshot: draw the whole level a configuration string names (a level template,
+                                 "Preset:ids" or "Auto:seed:length"; --level N sets the index it is built for) as one
+                                 tall image, without playing it
           --ads MODE             the local rewarded videos: normal, unavailable, slow or failing
           --consent MODE         the local consent manager: normal or offline (no consent information)
         """;
@@ -113,6 +117,7 @@ internal sealed class DesktopOptions
                 case "--data-dir": if (!Text(out o.DataDir)) { error = "--data-dir needs a directory"; return null; } break;
                 case "--scene": if (!Text(out o.Scene)) { error = "--scene needs a scene name"; return null; } break;
                 case "--screenshot": if (!Text(out o.Screenshot)) { error = "--screenshot needs a file path"; return null; } break;
+                case "--preview": if (!Text(out o.Preview)) { error = "--preview needs a level configuration string"; return null; } break;
                 case "--check-png": if (!Text(out o.CheckPng)) { error = "--check-png needs a file path"; return null; } break;
                 case "--record": if (!Text(out o.Record)) { error = "--record needs a file path"; return null; } break;
                 case "--replay": if (!Text(out o.Replay)) { error = "--replay needs a file path"; return null; } break;
@@ -136,6 +141,7 @@ internal sealed class DesktopOptions
         }
         if (o.Record != null && o.Replay != null) { error = "--record and --replay cannot be used together"; return null; }
         if (o.Headless && o.BenchDraw) { error = "--bench-draw needs a window; it cannot be used with --headless"; return null; }
+        if (o.Preview != null && (o.Screenshot == null || o.Headless)) { error = "--preview needs --screenshot PATH and a window (not --headless)"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         return o;
     }

@@ -30,6 +30,12 @@ public class LevelLoader : Component
     public string debugPreset;
 
     public LevelConfig Config { get => _levelConfig; set => _levelConfig = value ?? new LevelConfig(); }
+
+    /// <summary>
+    /// A configuration string that replaces the list's entry for every level built this session (the
+    /// level preview); a bad one falls back exactly as a bad list entry does.
+    /// </summary>
+    public static string SessionConfig;
     public IReadOnlyList<Chunk> ChunkTemplates => _chunkTemplates;
 
     /// <summary>Uses chunk templates made elsewhere instead of loading the configured names.</summary>
@@ -88,7 +94,7 @@ public class LevelLoader : Component
     public Level InstantiateLevel(int level)
     {
         if (level < 0) level = 0;
-        var config = GetConfigString(level);
+        var config = SessionConfig ?? GetConfigString(level);
         _cachedCurrentConfig = config;
         var built = InstantiateLevelTemplate(GetLevelDefinition(level, config));
         if (built != null) return built;
