@@ -34,6 +34,7 @@ public static class Program
             if (!options.Headless) { Console.Error.WriteLine("--soak runs without a window: add --headless"); return 64; }
             return SoakCommand.Run(sim.SoakFrom, sim.SoakTo, options.DataDir, options.Width, options.Height);
         }
+        if (sim.Config != null) Pebblix.Game.Levels.LevelLoader.SessionConfig = sim.Config;
         if (options.Replay != null && sim.Autoplay) { Console.Error.WriteLine("--replay plays the recorded touches; it cannot be used with --autoplay"); return 64; }
         if (options.Record != null && options.Headless && !sim.Autoplay) { Console.Error.WriteLine("--record --headless needs --autoplay: headless, only the digger plays"); return 64; }
         if (options.Replay != null && options.Headless) return ReplayHeadless(options);

@@ -22,12 +22,16 @@ public sealed class AutoplayArgs
     /// <summary>A fuzz child's share ("SEED:FROM-TO"), or null.</summary>
     public string FuzzWorker;
     public string Out;
+    /// <summary>A configuration string to build instead of the level list's entry (--config).</summary>
+    public string Config;
 
     public const string Usage = """
           --level N              play from level N (0-based) this run; the save keeps its own level;
                                  with --autoplay, the built-in digger plays it
           --autoplay             start play without a tap and let the built-in digger dig; with --headless,
                                  print one JSON line with the outcome and frame costs, then exit
+          --config CONFIG        build this configuration string (a level template, "Preset:ids" or "Auto:seed:length")
+                                 instead of the list's entry for the level; with --autoplay, measures a chunk or a draft
           --report FROM-TO       play levels FROM..TO headless with the built-in digger, several processes at a
                                  time, and write level-report.csv and level-report.png (see --out, --jobs)
           --soak FROM-TO         headless: play levels FROM..TO in turn in one process, as a player with the
@@ -94,6 +98,11 @@ public sealed class AutoplayArgs
                 case "--fuzz-worker":
                     value ??= i + 1 < args.Length ? args[++i] : null;
                     a.FuzzWorker = value ?? "";
+                    break;
+                case "--config":
+                    value ??= i + 1 < args.Length ? args[++i] : null;
+                    if (string.IsNullOrWhiteSpace(value)) a.Error = "--config needs a level configuration string";
+                    a.Config = value;
                     break;
                 case "--out":
                     value ??= i + 1 < args.Length ? args[++i] : null;
