@@ -46,11 +46,18 @@ public sealed class SimpleLevelGenerator : LevelGenerator
 
     public override void GenerateLevel(Transform root)
     {
+        DrawChunks();
+        Place(root);
+    }
+
+    /// <summary>The chunks this level gets, top first, drawn as generation draws them but not placed.</summary>
+    public IReadOnlyList<ChunkAtLevel> DrawChunks()
+    {
         LevelChunks = new List<ChunkAtLevel>();
         Failed = false;
         GameRandom.InitState(Seed);
         Draw();
-        Place(root);
+        return LevelChunks;
     }
 
     void Draw()

@@ -87,4 +87,75 @@ public class LevelContentTests
         foreach (var above in chunks)
             Assert.Contains(chunks, below => above.Exit.Meets(below.Enter));
     }
+
+    static string[] FilesIn(params string[] folder) =>
+        Directory.GetFiles(Path.Combine(new[] { ContentSystem.Root }.Concat(folder).ToArray()), "*.json")
+            .Select(Path.GetFileNameWithoutExtension).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void EveryLevelAndChunkFileLoadsAndIsListedOnce()
+    {
+        using var host = new HeadlessHost();
+        GameBootstrap.Register();
+        var config = LoaderTemplate().Config;
+        var templates = config.levels.Where(l => !l.Contains(':')).ToArray();
+        Assert.Equal(templates.Length, templates.Distinct().Count());
+        Assert.Equal(config.chunks.Length, config.chunks.Distinct().Count());
+
+        foreach (var name in FilesIn("levels").Where(n => n != "LevelLoader"))
+        {
+            Assert.True(Templates.TryLoad<Level>(LevelLoader.LevelsPath + name, out var level, out var error), error);
+            Assert.NotNull(level.GroundController);
+            Assert.NotNull(level.startPoint);
+            // A level file nobody plays is a level nobody checks; the shell is the one built for chunks.
+            if (level is not ChunkedLevel) Assert.Contains(name, templates);
+        }
+        var chunkFiles = FilesIn("levels", "chunks");
+        foreach (var name in chunkFiles)
+        {
+            Assert.True(Templates.TryLoad<Chunk>(LevelLoader.ChunksPath + name, out var chunk, out var error), error);
+            Assert.Equal(name, chunk.Name);
+            Assert.True(config.chunks.Contains(name) || (config.unusedChunks ?? Array.Empty<string>()).Contains(name), $"{name} is in neither chunk list");
+        }
+        var ids = LevelLoader.LoadChunkTemplates(chunkFiles).Select(c => c.Id).ToArray();
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+    }
+
+    [Fact]
+    public void EveryChunkOpensOnBothEdgesToSomeOtherChunk()
+    {
+        using var host = new HeadlessHost();
+        var chunks = LevelLoader.LoadChunkTemplates(LoaderTemplate().Config.chunks);
+        foreach (var c in chunks)
+        {
+            Assert.True(chunks.Any(above => above != c && above.Exit.Meets(c.Enter)), $"nothing can stand on top of {c.Name}");
+            Assert.True(chunks.Any(below => below != c && c.Exit.Meets(below.Enter)), $"nothing can stand below {c.Name}");
+        }
+    }
+
+    [Fact]
+    public void TheGeneratedLevelsUseEveryChunkAndNoneStartsWithATeleport()
+    {
+        using var host = new HeadlessHost();
+        var loader = LoaderTemplate();
+        var chunks = LevelLoader.LoadChunkTemplates(loader.Config.chunks);
+        var used = new HashSet<string>();
+        for (int index = 30; index < 1000; index++)
+        {
+            var def = loader.GetLevelDefinition(index, loader.GetConfigString(index));
+            switch (def)
+            {
+                case ChunkedLevelDefinition auto:
+                    var drawn = new SimpleLevelGenerator(auto, chunks).DrawChunks();
+                    Assert.NotEmpty(drawn);
+                    Assert.False(drawn[0].Chunk.hasTeleports, $"level {index} starts with {drawn[0].Chunk.Name}");
+                    foreach (var c in drawn) used.Add(c.Chunk.Name);
+                    break;
+                case PresetLevelDefinition preset:
+                    foreach (var id in preset.ChunkIds) used.Add(chunks.First(c => c.Id == id).Name);
+                    break;
+            }
+        }
+        Assert.All(chunks, c => Assert.Contains(c.Name, used));
+    }
 }
