@@ -28,7 +28,7 @@ public class AutoplayDirector : Component
 
     /// <summary>
     /// Seconds without a new ball in the bucket, once the level's asleep watch has given up on balls
-    /// that keep moving, after which the director taps the continue button as a player would: with
+    /// that keep moving (or three stars are reached while balls still move), after which the director taps the continue button as a player would: with
     /// three stars nothing else ends such a level.
     /// </summary>
     public float ContinueAfterSeconds = 7f;
@@ -97,7 +97,10 @@ public class AutoplayDirector : Component
         int inBucket = Level.FinishBucket.IsAlive() ? Level.FinishBucket.BallsCount : 0;
         if (inBucket != _inBucket) { _inBucket = inBucket; _sinceArrival = 0f; }
         else _sinceArrival += Time.DeltaTime;
-        if (TappedContinue || !Level.AsleepWatchEnded || _sinceArrival < ContinueAfterSeconds) return;
+        // With three stars the level has no auto-finish: balls a spinner or a mover keeps in motion
+        // would hold it open for ever, and a player would tap continue, as below.
+        if (TappedContinue || _sinceArrival < ContinueAfterSeconds) return;
+        if (!Level.AsleepWatchEnded && Level.starsCollected < 3) return;
         // Looked up once: a scene without the game's controls has none to find, every frame after.
         if (!_lookedForContinue)
         {

@@ -20,7 +20,7 @@ public sealed class AutoplayRunner
     public const string MainSceneName = "MainScene";
 
     public int LevelIndex;
-    public int MaxFrames = 60 * 120;
+    public int MaxFrames = 60 * 180;
     public float FrameTime = 1f / 60f;
     public bool Dig = true;
     /// <summary>Use the main scene when it exists; false always builds the stand-in scene.</summary>
