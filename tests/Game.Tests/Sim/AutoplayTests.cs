@@ -42,9 +42,22 @@ public class AutoplayTests
     [InlineData(15)]
     [InlineData(16)]
     [InlineData(17)]
-    // generated past the list
+    [InlineData(18)]
+    [InlineData(19)]
     [InlineData(20)]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(23)]
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(26)]
+    [InlineData(27)]
+    [InlineData(28)]
     [InlineData(29)]
+    [InlineData(30)]
+    // generated past the list
+    [InlineData(37)]
+    [InlineData(41)]
     public void TheDiggerWinsTheLevel(int index)
     {
         var r = Play(index);
