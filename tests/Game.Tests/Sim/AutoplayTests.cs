@@ -56,8 +56,8 @@ public class AutoplayTests
     [InlineData(29)]
     [InlineData(30)]
     // generated past the list
-    [InlineData(37)]
     [InlineData(41)]
+    [InlineData(54)]
     public void TheDiggerWinsTheLevel(int index)
     {
         var r = Play(index);
