@@ -46,8 +46,9 @@ public class BallSpawner : BallCountModifier, IDigTarget
         _context = LevelContext.Of(this);
         var level = _context.Level;
         _parentTransform = level.IsAlive() ? level.Transform : GetComponentInParent<Level>(true)?.Transform;
-        var spawned = new List<Ball>(count);
-        for (int i = 0; i < count; i++) spawned.Add(SpawnBall(Transform, 0.2f, 0.35f));
+        int n = CheckedCount();
+        var spawned = new List<Ball>(n);
+        for (int i = 0; i < n; i++) spawned.Add(SpawnBall(Transform, 0.2f, 0.35f));
         SpreadOut(spawned);
     }
 
@@ -111,5 +112,21 @@ public class BallSpawner : BallCountModifier, IDigTarget
         return ball;
     }
 
-    public override int GetBallsAfter(int prevBalls) => dontSpawnOnStart ? prevBalls : prevBalls + count;
+    /// <summary>The most balls one spawner makes; content asking for more is an error.</summary>
+    public const int MaxCount = 1000;
+    bool _countReported;
+
+    // A count past any level's size would hang the build; a negative one means nothing.
+    int CheckedCount()
+    {
+        if (count >= 0 && count <= MaxCount) return count;
+        if (!_countReported)
+        {
+            _countReported = true;
+            Log.Error($"Ball spawner: object '{SceneObject.Name}', field 'count' is {count}, outside 0..{MaxCount}; using {Math.Clamp(count, 0, MaxCount)}");
+        }
+        return Math.Clamp(count, 0, MaxCount);
+    }
+
+    public override int GetBallsAfter(int prevBalls) => dontSpawnOnStart ? prevBalls : prevBalls + CheckedCount();
 }

@@ -73,6 +73,7 @@ public class GroundController : Component
 
     public void InitGrounds(float startY)
     {
+        CheckSizes();
         var pos = Transform.Position;
         var startPoint = SceneObject.Find("StartPoint");
         if (startPoint != null) startPoint.Transform.Position = new Vector3(pos.X, startY, pos.Z);
@@ -99,6 +100,24 @@ public class GroundController : Component
         }
         foreach (var path in gravels) initialGrounds.Add(SpawnGround(path));
         WarmUpDigging();
+    }
+
+    /// <summary>The cut radius accepted from content, in world units.</summary>
+    public const float MinCutRadius = 0.05f, MaxCutRadius = 5f;
+
+    // A zero radius would build the ground from endless strips; NaN or a huge one digs nonsense.
+    void CheckSizes()
+    {
+        if (!float.IsFinite(cutRadius) || cutRadius < MinCutRadius || cutRadius > MaxCutRadius)
+        {
+            Engine.Logging.Log.Error($"Ground: object '{SceneObject.Name}', field 'cutRadius' is {cutRadius}, outside {MinCutRadius}..{MaxCutRadius}; using 0.6");
+            cutRadius = 0.6f;
+        }
+        if (!float.IsFinite(cutInterval) || cutInterval < 0f || cutInterval > MaxCutRadius)
+        {
+            Engine.Logging.Log.Error($"Ground: object '{SceneObject.Name}', field 'cutInterval' is {cutInterval}, outside 0..{MaxCutRadius}; using 0.07");
+            cutInterval = 0.07f;
+        }
     }
 
     // ----- warm-up -----

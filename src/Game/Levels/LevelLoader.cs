@@ -21,6 +21,10 @@ public class LevelLoader : Component
     public const string AutoFormat = "Auto:{0}:{1}";
     public const int MinAutoLength = 50;
     public const int MaxAutoLength = 120;
+    /// <summary>The longest level an "Auto" string may ask for.</summary>
+    public const int MaxTargetLength = 1000;
+    /// <summary>The tallest chunk accepted, in world units.</summary>
+    public const float MaxChunkHeight = 200f;
 
     [Serialized] LevelConfig _levelConfig = new();
     Chunk[] _chunkTemplates = Array.Empty<Chunk>();
@@ -65,6 +69,11 @@ public class LevelLoader : Component
             }
             if (Templates.TryLoad<Chunk>(ChunksPath + name, out var chunk, out var error))
             {
+                if (!float.IsFinite(chunk.height) || chunk.height < 0f || chunk.height > MaxChunkHeight)
+                {
+                    Log.Error($"Chunk {ChunksPath + name}: object '{chunk.Name}', field 'height' is {chunk.height}, not a size from 0 to {MaxChunkHeight}; the chunk is left out");
+                    continue;
+                }
                 result[i] = chunk;
                 ChunkFacts.Check(chunk, name);
             }
@@ -129,6 +138,12 @@ public class LevelLoader : Component
             if (parts.Length < 3 || !TryParseInt(parts[1], out int seed) || !TryParseInt(parts[2], out int targetLength))
             {
                 Log.Error($"Level configuration \"{configStr}\" is not \"Auto:seed:targetLength\" with two whole numbers");
+                return null;
+            }
+            if (targetLength < 1 || targetLength > MaxTargetLength)
+            {
+                // A huge length would generate chunks until memory runs out.
+                Log.Error($"Level configuration \"{configStr}\": target length {targetLength} is outside 1..{MaxTargetLength}");
                 return null;
             }
             Log.Info("Generating auto level " + id.ToString(CultureInfo.InvariantCulture) + " with seed: " + seed.ToString(CultureInfo.InvariantCulture)
