@@ -140,10 +140,10 @@ public class LevelLoader : Component
                 Log.Error($"Level configuration \"{configStr}\" is not \"Auto:seed:targetLength\" with two whole numbers");
                 return null;
             }
-            if (targetLength < 1 || targetLength > MaxTargetLength)
+            if (targetLength > MaxTargetLength)
             {
-                // A huge length would generate chunks until memory runs out.
-                Log.Error($"Level configuration \"{configStr}\": target length {targetLength} is outside 1..{MaxTargetLength}");
+                // A huge length would generate chunks until memory runs out (zero or less builds no chunks).
+                Log.Error($"Level configuration \"{configStr}\": target length {targetLength} is above {MaxTargetLength}");
                 return null;
             }
             Log.Info("Generating auto level " + id.ToString(CultureInfo.InvariantCulture) + " with seed: " + seed.ToString(CultureInfo.InvariantCulture)

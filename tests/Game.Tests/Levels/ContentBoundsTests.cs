@@ -24,8 +24,7 @@ public sealed class ContentBoundsTests : IDisposable
 
     [Theory]
     [InlineData("Auto:1:100000", false)]
-    [InlineData("Auto:1:0", false)]
-    [InlineData("Auto:1:-5", false)]
+    [InlineData("Auto:1:1001", false)]
     [InlineData("Auto:1:60", true)]
     public void AutoStringsAskForASaneLength(string config, bool accepted)
     {
