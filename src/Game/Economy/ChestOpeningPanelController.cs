@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Random;
 using Pebblix.Engine.Scenes;
@@ -19,40 +20,39 @@ public class ChestOpeningPanelController : Component
     public const float minTimeToClose = 1.5f;
 
     public PrizeItemInfo prize;
-    public Image prizeImage;
-    public Text resourceType;
-    public Text amount;
-    public CanvasGroup generalCanvasGroup;
-    public UIAnimator chestAnimator;
+    [Required] public Image prizeImage;
+    [Required] public Text resourceType;
+    [Required] public Text amount;
+    [Required] public CanvasGroup generalCanvasGroup;
+    [Required] public UIAnimator chestAnimator;
     public int calculatedAmount;
     [NonSerialized] public float _openedTime;
     [NonSerialized] public bool _closing;
     /// <summary>The full-screen tap target that closes the panel.</summary>
-    public Button closeButton;
+    [Required] public Button closeButton;
 
     protected override void Awake()
     {
-        if (closeButton.IsAlive()) closeButton.OnClick.AddListener(ClosePanel);
+        closeButton.OnClick.AddListener(ClosePanel);
     }
 
     protected override void Start()
     {
-        if (!chestAnimator.IsAlive()) chestAnimator = GetComponentInChildren<UIAnimator>(true);
     }
 
     protected override void OnDestroy()
     {
-        if (closeButton.IsAlive()) closeButton.OnClick.RemoveListener(ClosePanel);
+        closeButton.OnClick.RemoveListener(ClosePanel);
     }
 
     public void Configure(PrizeItemInfo prize)
     {
         this.prize = prize;
         if (prize == null) return;
-        if (prizeImage.IsAlive()) prizeImage.Sprite = prize.Sprite;
-        if (resourceType.IsAlive()) resourceType.Value = prize.Name;
+        prizeImage.Sprite = prize.Sprite;
+        resourceType.Value = prize.Name;
         calculatedAmount = CalculateAmount(prize.AmountRange);
-        if (amount.IsAlive()) amount.Value = "x" + calculatedAmount.ToString(CultureInfo.InvariantCulture);
+        amount.Value = "x" + calculatedAmount.ToString(CultureInfo.InvariantCulture);
         GameManager.Instance.Data.IncreaseGold(calculatedAmount);
         _openedTime = Time.GameTime;
     }
@@ -72,10 +72,9 @@ public class ChestOpeningPanelController : Component
 
     IEnumerator CloseRoutine()
     {
-        if (!chestAnimator.IsAlive()) chestAnimator = GetComponentInChildren<UIAnimator>(true);
-        if (chestAnimator.IsAlive()) chestAnimator.Play("ChestClose");
+        chestAnimator.Play("ChestClose");
         yield return Wait.Seconds(0.9f);
-        if (generalCanvasGroup.IsAlive()) generalCanvasGroup.TweenAlpha(0f, 0.3f);
+        generalCanvasGroup.TweenAlpha(0f, 0.3f);
         SceneObject.Destroy(SceneObject, 0.35f);
         yield return null;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
 using Pebblix.Game.UI;
@@ -10,17 +11,17 @@ public class ShopItemPopup : DecisionPanel
 {
     [NonSerialized] public ShopPowerupItemInfo _info;
     public ShopPowerupItemInfo info => _info;
-    public Image image;
-    public Text descr, title, price, amount;
+    [Required] public Image image;
+    [Required] public Text descr, title, price, amount;
 
     public void Configure(ShopPowerupItemInfo info)
     {
         _info = info;
-        if (image.IsAlive()) image.Sprite = info.Sprite;
-        if (descr.IsAlive()) descr.Value = info.Descr;
-        if (title.IsAlive()) title.Value = info.Title;
-        if (price.IsAlive()) price.Value = info.Price.ToString(CultureInfo.InvariantCulture);
-        if (amount.IsAlive()) amount.Value = "x" + info.Amount.ToString(CultureInfo.InvariantCulture);
+        image.Sprite = info.Sprite;
+        descr.Value = info.Descr;
+        title.Value = info.Title;
+        price.Value = info.Price.ToString(CultureInfo.InvariantCulture);
+        amount.Value = "x" + info.Amount.ToString(CultureInfo.InvariantCulture);
     }
 
     public override void BlackBackgroundClicked() => HidePanel();

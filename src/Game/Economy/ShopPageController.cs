@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Signals;
 using Pebblix.Engine.UI;
@@ -15,17 +16,17 @@ public class ShopPageController : Component
 {
     public const string NotEnoughGoldMessage = "You don't have enough Gold to buy this Power Up";
 
-    public ShopItemPopup shopItemPopup;
+    [Required] public ShopItemPopup shopItemPopup;
     [NonSerialized] public ShopPowerupItemInfo lastInfo;
     /// <summary>The gold readout of the page.</summary>
-    public Text goldText;
+    [Required] public Text goldText;
 
     protected override void Awake()
     {
-        if (shopItemPopup.IsAlive()) shopItemPopup.OnContinueClicked.AddListener(ConfirmBuyPowerup);
+        shopItemPopup.OnContinueClicked.AddListener(ConfirmBuyPowerup);
         // Authored on the page, shown over the whole screen: above the bottom bar like the other panels.
         var ui = GameManager.Instance.uiManager;
-        if (shopItemPopup.IsAlive() && ui.IsAlive()) shopItemPopup.Transform.SetParent(ui.Transform, false);
+        if (ui.IsAlive()) shopItemPopup.Transform.SetParent(ui.Transform, false);
         Signals.Get<GoldAmountChanged>().AddListener(UpdateGold);
     }
 
@@ -33,13 +34,13 @@ public class ShopPageController : Component
 
     protected override void OnDestroy()
     {
-        if (shopItemPopup.IsAlive()) shopItemPopup.OnContinueClicked.RemoveListener(ConfirmBuyPowerup);
+        shopItemPopup.OnContinueClicked.RemoveListener(ConfirmBuyPowerup);
         Signals.Get<GoldAmountChanged>().RemoveListener(UpdateGold);
     }
 
     void UpdateGold(int gold)
     {
-        if (goldText.IsAlive()) goldText.Value = GeneralUtils.FormatGold(gold);
+        goldText.Value = GeneralUtils.FormatGold(gold);
     }
 
     public void BuyPowerupClick(ShopPowerupItemInfo info)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
@@ -14,26 +15,26 @@ namespace Pebblix.Game.UI;
 public class MoveCameraWithScrollSnap : Component
 {
     public HorizontalScrollSnapImp _horizontalScrollSnap;
-    public ScrollView dragUIScrollRect;
+    [Required] public ScrollView dragUIScrollRect;
     public Camera _camera;
     public float depth = 10f;
     public float _minX, _maxX;
 
     protected override void Awake()
     {
-        if (dragUIScrollRect.IsAlive()) dragUIScrollRect.OnValueChanged.AddListener(OnScrollChanged);
+        dragUIScrollRect.OnValueChanged.AddListener(OnScrollChanged);
     }
 
     protected override void OnDestroy()
     {
-        if (dragUIScrollRect.IsAlive()) dragUIScrollRect.OnValueChanged.RemoveListener(OnScrollChanged);
+        dragUIScrollRect.OnValueChanged.RemoveListener(OnScrollChanged);
     }
 
     protected override void Start() => Measure();
 
     protected override void OnEnable()
     {
-        if (dragUIScrollRect.IsAlive()) OnScrollChanged(dragUIScrollRect.NormalizedPosition);
+        OnScrollChanged(dragUIScrollRect.NormalizedPosition);
     }
 
     // The camera's shape can change with the window, so the reach is measured again on each move.

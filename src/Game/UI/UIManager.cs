@@ -37,7 +37,7 @@ public class UIManager : Component
     public Economy.ShopPageController shopPageController;
     public GameUIController gameUIController;
     public WinUIController winUIController;
-    public WinUIController winUITemplate;
+    [Required] public WinUIController winUITemplate;
     public TopResourcesController topResources;
     public UIRect heartRT;
     public UIRect resourcesHeartRT;
@@ -361,12 +361,6 @@ public class UIManager : Component
 
     void ShowWinScreen()
     {
-        if (winUITemplate == null)
-        {
-            Log.Error("The UI manager has no win screen template; continuing at once");
-            GM.ContinueToNextLevel();
-            return;
-        }
         winUIController = Templates.Instantiate(winUITemplate, Transform.Position, Transform.Rotation, Transform);
         winUIController.ShowWinUI();
     }

@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
 
@@ -6,21 +7,21 @@ namespace Pebblix.Game.Services.Ads;
 /// <summary>The consent dialog's buttons: personalised ads, or ads that are not personalised.</summary>
 public class ConsentDialog : Component
 {
-    public Button personalisedButton;
-    public Button nonPersonalisedButton;
+    [Required] public Button personalisedButton;
+    [Required] public Button nonPersonalisedButton;
 
     public event Action<ConsentStatus> Answered;
 
     protected override void Awake()
     {
-        if (personalisedButton.IsAlive()) personalisedButton.OnClick.AddListener(AcceptPersonalised);
-        if (nonPersonalisedButton.IsAlive()) nonPersonalisedButton.OnClick.AddListener(AcceptNonPersonalised);
+        personalisedButton.OnClick.AddListener(AcceptPersonalised);
+        nonPersonalisedButton.OnClick.AddListener(AcceptNonPersonalised);
     }
 
     protected override void OnDestroy()
     {
-        if (personalisedButton.IsAlive()) personalisedButton.OnClick.RemoveListener(AcceptPersonalised);
-        if (nonPersonalisedButton.IsAlive()) nonPersonalisedButton.OnClick.RemoveListener(AcceptNonPersonalised);
+        personalisedButton.OnClick.RemoveListener(AcceptPersonalised);
+        nonPersonalisedButton.OnClick.RemoveListener(AcceptNonPersonalised);
     }
 
     public void AcceptPersonalised() => Answer(ConsentStatus.PERSONALIZED);

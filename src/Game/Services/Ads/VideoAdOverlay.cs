@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
@@ -16,12 +17,12 @@ public class VideoAdOverlay : Component
     public const string CountdownFormat = "Reward in {0}s";
     public const string EarnedText = "Reward earned!";
 
-    public UIRect card;
-    public UIRect bouncer;
-    public UIRect spinner;
-    public Image progress;
-    public Text countdownText;
-    public Button closeButton;
+    [Required] public UIRect card;
+    [Required] public UIRect bouncer;
+    [Required] public UIRect spinner;
+    [Required] public Image progress;
+    [Required] public Text countdownText;
+    [Required] public Button closeButton;
     public float lingerSeconds = 0.8f;
 
     float _duration;
@@ -38,18 +39,15 @@ public class VideoAdOverlay : Component
     {
         _duration = Math.Max(0.1f, seconds);
         _onEnded = onEnded;
-        if (closeButton.IsAlive()) closeButton.OnClick.AddListener(CloseClicked);
-        if (card.IsAlive())
-        {
-            card.Transform.LocalScale = new Vector3(0.85f);
-            card.Transform.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack);
-        }
+        closeButton.OnClick.AddListener(CloseClicked);
+        card.Transform.LocalScale = new Vector3(0.85f);
+        card.Transform.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack);
         Refresh();
     }
 
     protected override void OnDestroy()
     {
-        if (closeButton.IsAlive()) closeButton.OnClick.RemoveListener(CloseClicked);
+        closeButton.OnClick.RemoveListener(CloseClicked);
     }
 
     protected override void Update()
@@ -72,18 +70,13 @@ public class VideoAdOverlay : Component
 
     void Refresh()
     {
-        if (countdownText.IsAlive())
-            countdownText.Value = _earned ? EarnedText : string.Format(CountdownFormat, (int)Math.Ceiling(Remaining));
-        if (progress.IsAlive()) progress.FillAmount = _duration > 0f ? Math.Min(1f, _elapsed / _duration) : 1f;
+        countdownText.Value = _earned ? EarnedText : string.Format(CountdownFormat, (int)Math.Ceiling(Remaining));
+        progress.FillAmount = _duration > 0f ? Math.Min(1f, _elapsed / _duration) : 1f;
         // A ball hopping over the card and a ring turning: enough to read as "playing".
-        if (bouncer.IsAlive())
-        {
-            float phase = _elapsed * 2.2f % 1f;
-            float hop = 4f * phase * (1f - phase);
-            bouncer.AnchoredPosition = new Vector2(MathF.Sin(_elapsed * 1.7f) * 180f, -60f + hop * 220f);
-        }
-        if (spinner.IsAlive())
-            spinner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_elapsed * MathF.PI);
+        float phase = _elapsed * 2.2f % 1f;
+        float hop = 4f * phase * (1f - phase);
+        bouncer.AnchoredPosition = new Vector2(MathF.Sin(_elapsed * 1.7f) * 180f, -60f + hop * 220f);
+        spinner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_elapsed * MathF.PI);
     }
 
     public void CloseClicked()

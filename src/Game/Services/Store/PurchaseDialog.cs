@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
 
@@ -9,8 +10,8 @@ namespace Pebblix.Game.Services.Store;
 /// </summary>
 public class PurchaseDialog : Component
 {
-    public Text titleText;
-    public Text priceText;
+    [Required] public Text titleText;
+    [Required] public Text priceText;
     public Button buyButton;
     public Button cancelButton;
     public Button declinedButton;
@@ -18,7 +19,7 @@ public class PurchaseDialog : Component
     public Button pendingButton;
     public Button dimButton;
     /// <summary>The sheet that slides up from the bottom.</summary>
-    public UIRect sheet;
+    [Required] public UIRect sheet;
 
     /// <summary>null: bought; otherwise the reason it failed.</summary>
     public event Action<PurchaseFailureReason?> Answered;
@@ -27,14 +28,11 @@ public class PurchaseDialog : Component
 
     public void Show(StoreProduct product)
     {
-        if (sheet.IsAlive())
-        {
-            float h = sheet.SizeDelta.Y;
-            sheet.AnchoredPosition = new System.Numerics.Vector2(sheet.AnchoredPosition.X, -h);
-            sheet.TweenAnchoredPositionY(0f, 0.3f).SetEase(Pebblix.Engine.Tweens.Ease.OutCubic);
-        }
-        if (titleText.IsAlive()) titleText.Value = product.LocalizedTitle;
-        if (priceText.IsAlive()) priceText.Value = product.LocalizedPrice;
+        float h = sheet.SizeDelta.Y;
+        sheet.AnchoredPosition = new System.Numerics.Vector2(sheet.AnchoredPosition.X, -h);
+        sheet.TweenAnchoredPositionY(0f, 0.3f).SetEase(Pebblix.Engine.Tweens.Ease.OutCubic);
+        titleText.Value = product.LocalizedTitle;
+        priceText.Value = product.LocalizedPrice;
         Wire(buyButton, () => Answer(null));
         Wire(cancelButton, () => Answer(PurchaseFailureReason.UserCancelled));
         Wire(dimButton, () => Answer(PurchaseFailureReason.UserCancelled));
