@@ -52,6 +52,16 @@ internal sealed class DesktopHost
         try
         {
             Start();
+            if (_o.Scene == null || !SceneManager.IsRegistered(_o.Scene))
+            {
+                // Without its content the game can only show an empty window: say so instead.
+                var root = ContentSystem.Root;
+                if (string.IsNullOrEmpty(root) || !Directory.Exists(Path.Combine(root, "scenes")))
+                {
+                    Log.Error($"The game's content folder is missing (looked for {Path.Combine(root ?? "content", "scenes")}); the game cannot run. Reinstall it or run it from its folder.");
+                    return 66;
+                }
+            }
             if (!SceneIsKnown(out var known))
             {
                 Log.Error($"There is no scene named '{_o.Scene}'; the scenes are: {known}");
