@@ -1,4 +1,5 @@
 using Pebblix.Engine;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Physics;
@@ -25,7 +26,7 @@ public class BallsCounter : Component, IDigTarget
     public const string BallInFinishLayer = "BallInFinish";
 
     public readonly HashSet<SceneObject> BallsInZone = new();
-    public EndLevelMachine endLevelMachine;
+    [Required] public EndLevelMachine endLevelMachine;
 
     public int BallsCount => BallsInZone.Count;
 
@@ -45,11 +46,6 @@ public class BallsCounter : Component, IDigTarget
 
     /// <summary>The bucket stands outside its level's tree: the running level's context, found once per level.</summary>
     LevelContext Context => _context is { IsAlive: true, Level: not null } ? _context : _context = LevelContext.Of(this);
-
-    protected override void Awake()
-    {
-        if (!endLevelMachine.IsAlive()) endLevelMachine = GetComponentInChildren<EndLevelMachine>(true);
-    }
 
     static bool _layerReported;
 
@@ -77,11 +73,8 @@ public class BallsCounter : Component, IDigTarget
         _settling.Add(ball);
         _stillFor.Add(0f);
         context.ReportBallArrived(ball);
-        if (endLevelMachine.IsAlive())
-        {
-            endLevelMachine.ballsCaptured.Add(ball.SceneObject);
-            endLevelMachine.BallEntered();
-        }
+        endLevelMachine.ballsCaptured.Add(ball.SceneObject);
+        endLevelMachine.BallEntered();
     }
 
     protected override void FixedUpdate()

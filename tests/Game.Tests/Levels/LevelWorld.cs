@@ -53,6 +53,7 @@ internal sealed class LevelWorld : IDisposable
             Machine = machineObj.AddComponent<EndLevelMachine>();
             Machine.Enabled = false; // its fill and drops are not under test here
             machineObj.SetActive(true);
+            Bucket.endLevelMachine = Machine;
             Level.FinishBucket = Bucket;
             Level.EndLevelMachine = Machine;
         }
