@@ -23,8 +23,8 @@ public class DesktopShortcuts : Component
     public const Key BackKey = Key.Escape;
     public const string QuitTitle = "Quit Pebblix?";
     public const string QuitMessage = "Your progress is saved.";
-    public const string QuitLabel = "Quit";
-    public const string StayLabel = "Keep playing";
+    public const string QuitLabel = "QUIT";
+    public const string StayLabel = "KEEP PLAYING";
 
     DecisionPanel _quitQuestion;
 
