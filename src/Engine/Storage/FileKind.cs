@@ -47,6 +47,29 @@ public static class FileKind
         return info.Exists ? Kind.Regular : Kind.Missing;
     }
 
+    // The runtime's record after the mode: uid, gid, size, then six times, then device, rdev and inode.
+    const int DevOffset = 88, InoOffset = 104;
+
+    /// <summary>
+    /// Which file the path names now (device and inode, links not followed), or null where that cannot
+    /// be told. Another file moved into place has another identity even with the same name and size.
+    /// </summary>
+    public static unsafe (long Device, long Inode)? Identity(string path)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+            var status = stackalloc byte[StatusBytes];
+            fixed (byte* p = bytes)
+            {
+                if (LStat(p, status) != 0) return null;
+            }
+            return (*(long*)(status + DevOffset), *(long*)(status + InoOffset));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
     public static string Describe(Kind kind) => kind switch
     {
         Kind.Directory => "a folder",

@@ -180,22 +180,42 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     long _nextPresenceCheck;
+    (long Device, long Inode)? _identity;
 
-    /// <summary>The store file was found deleted while the game ran and was written anew this session.</summary>
+    /// <summary>The store file was found deleted or replaced while the game ran and was written anew this session.</summary>
     public bool WasRecreated { get; private set; }
+    /// <summary>Where a file found in place of the store while the game ran was moved, or null.</summary>
+    public string ReplacedAsidePath { get; private set; }
 
-    // A store file deleted under a running game would take every later write with it to the unlinked
-    // file. Checked before writes, at most once a second: when it is gone, the values are written anew.
+    // A store file deleted or replaced under a running game would take every later write with it to the
+    // unlinked file. Checked before writes, at most once a second: when it is gone or another file stands
+    // in its place, the values are written anew (a file moved into place is kept beside it).
     void EnsureFileStillThere()
     {
         long now = Environment.TickCount64;
         if (now < _nextPresenceCheck) return;
         _nextPresenceCheck = now + 1000;
-        if (File.Exists(FilePath)) return;
+        string what;
+        if (!File.Exists(FilePath)) what = "was deleted";
+        else
+        {
+            var identity = FileKind.Identity(FilePath);
+            if (identity == null || _identity == null || identity == _identity) return;
+            what = "was replaced by another file";
+        }
         var keep = new Dictionary<string, Entry>(_cache, StringComparer.Ordinal);
         CloseConnection();
         try
         {
+            if (File.Exists(FilePath))
+            {
+                var stamp = UtcClock.Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+                var target = FilePath + ".replaced-" + stamp;
+                for (int n = 1; File.Exists(target); n++) target = $"{FilePath}.replaced-{stamp}-{n}";
+                File.Move(FilePath, target);
+                ReplacedAsidePath = target;
+                what += $" (moved to {target})";
+            }
             // Side files left by the old file must not be replayed into the new one.
             foreach (var side in new[] { "-wal", "-shm", "-journal" })
                 if (File.Exists(FilePath + side)) File.Delete(FilePath + side);
@@ -208,7 +228,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 _cache[k] = e;
             }
             WasRecreated = true;
-            Log.Warning($"Store: {FilePath} was deleted while the game ran; wrote its {keep.Count} values anew");
+            Log.Warning($"Store: {FilePath} {what} while the game ran; wrote its {keep.Count} values anew");
         }
         catch (Exception e)
         {
@@ -216,7 +236,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             _cache.Clear();
             foreach (var (k, v) in keep) _cache[k] = v;
             WriteFailed = true;
-            Log.Error($"Store: {FilePath} was deleted while the game ran and could not be made again ({e.Message}); progress will not be saved this session");
+            Log.Error($"Store: {FilePath} {what} while the game ran and could not be made again ({e.Message}); progress will not be saved this session");
         }
     }
 
@@ -441,6 +461,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         CheckIntegrity();
         Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
         LoadAll();
+        _identity = FileKind.Identity(FilePath);
 
         _upsert = _connection.CreateCommand();
         _upsert.CommandText = "INSERT OR REPLACE INTO kv (key, kind, value) VALUES ($key, $kind, $value);";

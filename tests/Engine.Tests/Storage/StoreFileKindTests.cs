@@ -70,24 +70,37 @@ public sealed class StoreFileKindTests : IDisposable
         using (var again = new SqliteKeyValueStore(path)) Assert.Equal(7, again.GetInt("Level"));
     }
 
-    [Fact]
-    public void AStoreDeletedWhileTheGameRunsIsWrittenAnewWithEveryValue()
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("replaced by an older copy")]
+    [InlineData("replaced by another store")]
+    public void AStoreDeletedOrReplacedWhileTheGameRunsIsWrittenAnewWithEveryValue(string what)
     {
         var path = _dir.File("pebblix.db");
+        var other = _dir.File("other.db");
         using (var store = new SqliteKeyValueStore(path))
         {
             store.SetInt("Level", 4);
+            if (what == "replaced by an older copy") File.Copy(path, other);
             store.SetString("LiveSpent", "99");
+            if (what == "replaced by another store")
+                using (var foreign = new SqliteKeyValueStore(other)) foreign.SetInt("Level", 40);
             foreach (var side in new[] { "", "-wal", "-shm" }) if (File.Exists(path + side)) File.Delete(path + side);
+            if (what != "deleted") File.Move(other, path);
             Thread.Sleep(1100); // the check runs at most once a second
             store.SetInt("Hearts", 2);
             Assert.True(store.WasRecreated);
             Assert.False(store.LosesWrites);
+            Assert.Equal(what != "deleted", store.ReplacedAsidePath != null && File.Exists(store.ReplacedAsidePath));
+            // Writes after the recreation reach the file at the path too.
+            Thread.Sleep(1100);
+            store.SetInt("Gold", 5);
         }
         using var again = new SqliteKeyValueStore(path);
         Assert.Equal(4, again.GetInt("Level"));
         Assert.Equal("99", again.GetString("LiveSpent"));
         Assert.Equal(2, again.GetInt("Hearts"));
+        Assert.Equal(5, again.GetInt("Gold"));
     }
 
     [Fact]
