@@ -231,7 +231,8 @@ internal sealed class DesktopHost
         FitWindowToScreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
         Raylib.SetWindowMinSize(135, 240);
-        if (_o.Fullscreen && _replay == null) ToggleFullscreen();
+        if (_o.Fullscreen && _replay == null) App.Fullscreen = true;
+        ApplyFullscreen();
         float aspect = ViewAspect;
         int fps = _o.TargetFps;
         bool fpsFromGame = !_o.TargetFpsGiven;
@@ -282,7 +283,9 @@ internal sealed class DesktopHost
             double interval = frames == 0 ? 0 : start - lastStart;
             lastStart = start;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            // F11 and the settings' switch both change the one wish; the window follows it.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) App.Fullscreen = !App.Fullscreen;
+            ApplyFullscreen();
             if (fpsFromGame && Time.TargetFrameRate != fps) { fps = Time.TargetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
             viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), aspect);
             Fit();
@@ -381,4 +384,14 @@ internal sealed class DesktopHost
 
     // Borderless full-screen keeps the desktop resolution; the view letterboxes into it.
     static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    bool _fullscreenApplied;
+
+    void ApplyFullscreen()
+    {
+        // A replay keeps its window: the recorded screen size is drawn into it either way.
+        if (_replay != null || App.Fullscreen == _fullscreenApplied) return;
+        _fullscreenApplied = App.Fullscreen;
+        ToggleFullscreen();
+    }
 }

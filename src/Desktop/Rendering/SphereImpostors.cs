@@ -18,7 +18,7 @@ internal sealed unsafe class SphereImpostors : IDisposable
         in vec2 vertexTexCoord;   // corner, -1..1
         in vec3 vertexNormal;     // first semi-axis (direction and radius)
         in vec4 vertexTangent;    // second semi-axis; w: radius along the third, square to both
-        in vec2 vertexTexCoord2;  // glossiness, unlit
+        in vec2 vertexTexCoord2;  // glossiness; unlit (1) or minus the marking's number (0 for none)
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec3 viewPos;
@@ -87,7 +87,25 @@ internal sealed unsafe class SphereImpostors : IDisposable
             gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
             vec4 base = fragColor;
             if (fragSurface.y > 0.5) { finalColor = base; return; }
-            vec3 n = normalize(transpose(toUnit) * (toUnit * (hit - fragCenter)));
+            vec3 u = toUnit * (hit - fragCenter);
+            vec3 n = normalize(transpose(toUnit) * u);
+            int pattern = int(-fragSurface.y + 0.5);
+            if (pattern > 0)
+            {
+                // A marking on the unit sphere: dark on light colours, light on dark ones.
+                float on = 0.0;
+                if (pattern == 1) on = step(0.5, fract(u.y * 1.6));
+                else if (pattern == 2) on = step(length(fract(u.xy * 1.7) - 0.5), 0.24);
+                else if (pattern == 3) { float r = length(u.xy); on = step(0.42, r) * step(r, 0.66); }
+                else if (pattern == 4) on = step(0.5, fract(u.x * 1.6));
+                else if (pattern == 5) on = step(0.5, fract((u.x + u.y) * 1.2));
+                else if (pattern == 6) on = max(step(abs(u.x), 0.2), step(abs(u.y), 0.2));
+                else if (pattern == 7) on = mod(floor(u.x * 1.6) + floor(u.y * 1.6), 2.0);
+                else on = step(0.45, u.y);
+                float lum = dot(base.rgb, vec3(0.299, 0.587, 0.114));
+                vec3 mark = lum > 0.5 ? base.rgb * 0.3 : mix(base.rgb, vec3(1.0), 0.75);
+                base.rgb = mix(base.rgb, mark, on * 0.85);
+            }
             vec3 v = -rd;
             vec3 l = normalize(-lightDir);
             float diffuse = max(dot(n, l), 0.0);
@@ -148,6 +166,15 @@ internal sealed unsafe class SphereImpostors : IDisposable
     /// <summary>Adds a sphere at a world centre (converted to raylib space here).</summary>
     public void Add(Vector3 worldCenter, float radius, EngineColor color, float gloss, bool unlit)
         => Add(worldCenter, new Vector3(radius, 0f, 0f), new Vector3(0f, radius, 0f), radius, color, gloss, unlit);
+
+    /// <param name="pattern">The material's marking (0: none), drawn in the same batch.</param>
+    public void Add(Vector3 worldCenter, Vector3 semiAxisA, Vector3 semiAxisB, float radiusC, EngineColor color, float gloss, bool unlit, int pattern)
+    {
+        int before = _count;
+        Add(worldCenter, semiAxisA, semiAxisB, radiusC, color, gloss, unlit);
+        if (_count == before || unlit || pattern <= 0) return;
+        for (int k = 0; k < 4; k++) _surface[(before * 4 + k) * 2 + 1] = -pattern;
+    }
 
     /// <summary>
     /// Adds an ellipsoid: <paramref name="semiAxisA"/> and <paramref name="semiAxisB"/> are two of its semi-axes

@@ -179,7 +179,7 @@ internal sealed class WorldRenderer : IDisposable
             if (r is ShapeRenderer { Shape: PrimitiveShape.Sphere } && mat.Texture == null && IsEllipsoid(world, out var centre, out var a, out var b, out var c))
             {
                 float reach = MathF.Max(MathF.Max(a.Length(), b.Length()), c);
-                if (frustum.Intersects(new Bounds(centre, new Vector3(reach * 2f)))) { _spheres.Add(centre, a, b, c, mat.Color, mat.Glossiness, mat.Unlit); RenderersDrawn++; }
+                if (frustum.Intersects(new Bounds(centre, new Vector3(reach * 2f)))) { _spheres.Add(centre, a, b, c, mat.Color, mat.Glossiness, mat.Unlit, mat.Pattern); RenderersDrawn++; }
                 else RenderersCulled++;
                 continue;
             }

@@ -34,6 +34,8 @@ public sealed class AudioSource : Component
         set { _mute = value; RefreshVolumes(); }
     }
     [Serialized] public bool Loop { get; set; }
+    /// <summary>Music: its loudness follows <see cref="AudioSystem.MusicVolume"/>, not the sounds' volume.</summary>
+    [Serialized] public bool Music { get; set; }
     /// <summary>Starts the clip when the component becomes active (off by default).</summary>
     [Serialized] public bool PlayOnAwake { get; set; }
 

@@ -45,7 +45,15 @@ public sealed class AudioSystem : FrameSystem
         }
     }
 
-    /// <summary>0..1, applied to every sound.</summary>
+    /// <summary>0..1, applied to music (sources marked <see cref="AudioSource.Music"/>) instead of <see cref="MasterVolume"/>.</summary>
+    public static float MusicVolume
+    {
+        get => _musicVolume;
+        set { _musicVolume = Mathf.Clamp01(float.IsFinite(value) ? value : 1f); _instance?.RefreshVolumes(); }
+    }
+    static float _musicVolume = 1f;
+
+    /// <summary>0..1, applied to every sound but the music.</summary>
     public static float MasterVolume
     {
         get => _masterVolume;
@@ -127,7 +135,7 @@ public sealed class AudioSystem : FrameSystem
         if (_muted) return 0f;
         float source = 1f;
         if (v.Owner != null) source = v.Owner.Mute ? 0f : v.Owner.Volume;
-        return Mathf.Clamp01(v.Scale * source * _masterVolume);
+        return Mathf.Clamp01(v.Scale * source * (v.Owner is { Music: true } ? _musicVolume : _masterVolume));
     }
 
     static float PitchOf(AudioVoice v) => v.Owner?.EffectivePitch ?? 1f;
@@ -160,6 +168,7 @@ public sealed class AudioSystem : FrameSystem
         _voices.Clear();
         Guard(d => d.StopAll());
         _masterVolume = 1f;
+        _musicVolume = 1f;
         _muted = false;
     }
 

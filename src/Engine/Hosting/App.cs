@@ -19,6 +19,15 @@ public static class App
     public static Action QuitHandler { get; set; } = () => QuitRequested = true;
     public static bool QuitRequested { get; set; }
 
+    /// <summary>The player's full-screen wish; the desktop host applies it (and F11 flips it), so both stay in step.</summary>
+    public static bool Fullscreen
+    {
+        get => _fullscreen;
+        set { if (_fullscreen == value) return; _fullscreen = value; FullscreenChanged?.Invoke(value); }
+    }
+    static bool _fullscreen;
+    public static event Action<bool> FullscreenChanged;
+
     /// <summary>
     /// Opens <paramref name="url"/> through <see cref="LinkOpener"/> when it is an absolute http or https
     /// address; anything else (other schemes, relative paths, spaces, control characters) is refused with

@@ -29,6 +29,7 @@ public sealed class Material
         Tiling = source.Tiling;
         Offset = source.Offset;
         Glossiness = source.Glossiness;
+        Pattern = source.Pattern;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
     }
@@ -44,6 +45,12 @@ public sealed class Material
     public Vector2 Offset { get; set; } = Vector2.Zero;
     /// <summary>0 for a matt surface, 1 for a sharp, bright highlight.</summary>
     public float Glossiness { get; set; }
+
+    /// <summary>
+    /// A marking drawn over the colour, so surfaces are told apart without it (0: none; 1..8: stripes, dots,
+    /// ring, bands, diagonals, cross, checks, cap). Drawn by the sphere batch.
+    /// </summary>
+    public int Pattern { get; set; }
 
     public bool IsTransparent => Color.A < 0.999f;
 

@@ -116,6 +116,7 @@ public sealed class ParticleBurst : Component
     public void Emit(int count)
     {
         _random ??= new System.Random(Seed != 0 ? Seed : SceneObject?.Id ?? 1);
+        count = Tweens.Motion.Particles(count);
         for (int i = 0; i < count && _particles.Count < MaxParticles; i++) Spawn();
         if (count > 0) _playing = true;
     }
@@ -180,7 +181,8 @@ public sealed class ParticleBurst : Component
         if (!_burstDone)
         {
             _burstDone = true;
-            for (int i = 0; i < BurstCount && _particles.Count < MaxParticles; i++) Spawn();
+            int burst = Tweens.Motion.Particles(BurstCount);
+            for (int i = 0; i < burst && _particles.Count < MaxParticles; i++) Spawn();
         }
         if (RateOverTime > 0f)
         {

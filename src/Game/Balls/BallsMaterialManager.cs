@@ -22,9 +22,9 @@ public class BallsMaterialManager : Component
     protected override void Awake()
     {
         ballsMaterials ??= Array.Empty<Material>();
-        if (ballsMaterials.Length > 0) return;
-        if (ballColors != null && ballColors.Length > 0) { ballsMaterials = BuildMaterials(ballColors); return; }
-        ballsMaterials = LoadAuthoredPalette();
+        if (ballsMaterials.Length == 0)
+            ballsMaterials = ballColors != null && ballColors.Length > 0 ? BuildMaterials(ballColors) : LoadAuthoredPalette();
+        BallPalette.ApplyTo(ballsMaterials);
     }
 
     /// <summary>The authored palette, for a manager that was made without one.</summary>

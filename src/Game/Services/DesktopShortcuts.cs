@@ -48,6 +48,7 @@ public class DesktopShortcuts : Component
         var ui = gm.uiManager;
         if (!ui.IsAlive()) return;
         if (ui.Notice != null) { ui.Notice.ButtonContinueClicked(); return; }
+        if (Settings.SettingsPanel.Current != null) { Settings.SettingsPanel.Current.Close(); return; }
         if (ui.winUIController.IsAlive()) { ui.winUIController.HandleBackKey(); return; }
         if (ui.infoPanel.IsAlive() && ui.infoPanel.IsShown) { ui.infoPanel.HidePanel(); return; }
         var chest = gm.ChestRewardManager.IsAlive() ? gm.ChestRewardManager.chestOpeningPanelInstance : null;

@@ -66,6 +66,7 @@ public class AnimationCurvesLibrary : Component
     /// </summary>
     public static Tween ScaleAlong(Transform target, AnimationCurve curve, float seconds)
     {
+        seconds = Motion.Duration(seconds);
         target.LocalScale = new Vector3(Eval(curve, 0f));
         return Tweens.To(() => 0f, d => { if (target.SceneObject.IsAlive()) target.LocalScale = new Vector3(Eval(curve, d)); }, 1f, seconds)
             .SetEase(Ease.Linear).SetTarget(target);

@@ -17,7 +17,7 @@ namespace Pebblix.Game.UI;
 public class ScreenShotDirector : Component
 {
     public static readonly string[] States = new[] { "start", "flight", "win1", "win2", "win3", "gameover", "chest" }
-        .Concat(Economy.EconomyShots.States).Concat(PageShots.States).Concat(PowerUps.PowerUpShots.States).ToArray();
+        .Concat(Economy.EconomyShots.States).Concat(PageShots.States).Concat(PowerUps.PowerUpShots.States).Concat(Settings.SettingsShots.States).ToArray();
 
     /// <summary>The state asked for on the command line, or null.</summary>
     public static string Requested { get; set; }
@@ -25,7 +25,8 @@ public class ScreenShotDirector : Component
     /// <summary>A frame (at 60 a second) at which the state is fully on screen.</summary>
     public static int SuggestedFrames(string state) => Economy.EconomyShots.Handles(state) ? Economy.EconomyShots.SuggestedFrames(state)
         : PageShots.Handles(state) ? PageShots.SuggestedFrames(state)
-        : PowerUps.PowerUpShots.Handles(state) ? PowerUps.PowerUpShots.SuggestedFrames(state) : state switch
+        : PowerUps.PowerUpShots.Handles(state) ? PowerUps.PowerUpShots.SuggestedFrames(state)
+        : Settings.SettingsShots.Handles(state) ? Settings.SettingsShots.SuggestedFrames(state) : state switch
     {
         "flight" => 150,
         "win1" or "win2" or "win3" => 580,
@@ -46,6 +47,7 @@ public class ScreenShotDirector : Component
         data.SetCurrentGold(1250);
         Economy.EconomyShots.SeedData(state);
         PowerUps.PowerUpShots.SeedData(state);
+        Settings.SettingsShots.SeedData(state);
     }
 
     protected override void Start()
@@ -77,6 +79,11 @@ public class ScreenShotDirector : Component
         if (PowerUps.PowerUpShots.Handles(state))
         {
             yield return PowerUps.PowerUpShots.Drive(state);
+            yield break;
+        }
+        if (Settings.SettingsShots.Handles(state))
+        {
+            yield return Settings.SettingsShots.Drive(state);
             yield break;
         }
         if (state == "chest")

@@ -103,6 +103,7 @@ public class UIParticles : Component
         var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
         float k = MathF.Abs(Transform.LossyScale.X);
         if (k <= 0f) k = 1f;
+        count = Engine.Tweens.Motion.Particles(count);
         for (int n = 0; n < count; n++)
         {
             int slot = _ps.FindIndex(p => !p.alive);
