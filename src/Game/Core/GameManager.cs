@@ -150,6 +150,7 @@ public class GameManager : Component
         UIFader.Instance.FadeOutImmediate();
         UIFader.Instance.FadeIn(1f);
         UI?.UpdateUI();
+        Settings.MusicPlayer.Ensure();
 
         // Until the first win every launch plays at once, without the tap and without a heart.
         if (Data.IsFirstBoot() && CurrentLevel.IsAlive())

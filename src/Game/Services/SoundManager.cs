@@ -39,25 +39,6 @@ public class SoundManager : Component
     {
         AudioSystem.Muted = IsMuted;
         Settings.GameSettings.Apply();
-        StartMusic();
-    }
-
-    AudioSource _music;
-
-    /// <summary>The looping music, quiet under the sounds; its volume is the music setting's.</summary>
-    void StartMusic()
-    {
-        Settings.MusicTrack.Register();
-        var clip = SoundLibrary.Get(Settings.MusicTrack.Name);
-        if (clip == null) return;
-        var obj = new SceneObject("Music");
-        obj.Transform.SetParent(Transform, false);
-        _music = obj.AddComponent<AudioSource>();
-        _music.Clip = clip;
-        _music.Loop = true;
-        _music.Music = true;
-        _music.Volume = 0.5f;
-        _music.Play();
     }
 
     protected override void Update()
