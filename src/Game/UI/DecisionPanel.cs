@@ -1,4 +1,5 @@
 using System.Collections;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Audio;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Input;
@@ -16,11 +17,11 @@ namespace Pebblix.Game.UI;
 /// </summary>
 public class DecisionPanel : Component
 {
-    public Transform panelTransform;
+    [Required] public Transform panelTransform;
     public AnimationCurvesLibrary curves;
-    public CanvasGroup panelAlpha;
-    public CanvasGroup blackBackgroundAlpha;
-    public Button blackBackgroundButton;
+    [Required] public CanvasGroup panelAlpha;
+    [Required] public CanvasGroup blackBackgroundAlpha;
+    [Required] public Button blackBackgroundButton;
     public UIEvent OnContinueClicked { get; } = new();
     public UIEvent OnQuitClicked { get; } = new();
     public bool BlackBackgroundContinues;
@@ -47,15 +48,15 @@ public class DecisionPanel : Component
     /// <summary>On creation: wire the buttons and take the authored background opacity.</summary>
     protected virtual void Setup()
     {
-        if (blackBackgroundButton.IsAlive()) blackBackgroundButton.OnClick.AddListener(BlackBackgroundClicked);
+        blackBackgroundButton.OnClick.AddListener(BlackBackgroundClicked);
         if (continueButton.IsAlive()) continueButton.OnClick.AddListener(ButtonContinueClicked);
         if (quitButton.IsAlive()) quitButton.OnClick.AddListener(ButtonQuitClicked);
-        if (blackBackgroundAlpha.IsAlive()) desiredBlackAlpha = blackBackgroundAlpha.Alpha;
+        desiredBlackAlpha = blackBackgroundAlpha.Alpha;
     }
 
     protected override void OnDestroy()
     {
-        if (blackBackgroundButton.IsAlive()) blackBackgroundButton.OnClick.RemoveListener(BlackBackgroundClicked);
+        blackBackgroundButton.OnClick.RemoveListener(BlackBackgroundClicked);
         if (continueButton.IsAlive()) continueButton.OnClick.RemoveListener(ButtonContinueClicked);
         if (quitButton.IsAlive()) quitButton.OnClick.RemoveListener(ButtonQuitClicked);
     }
@@ -90,18 +91,12 @@ public class DecisionPanel : Component
         appearSound.PlayClipOnce();
         var curve = AnimationCurvesLibrary.Or(curves).uiPanelAppear;
         ScaleOver(curve, 0.5f);
-        if (panelAlpha.IsAlive())
-        {
-            Tweens.Kill(panelAlpha);
-            panelAlpha.Alpha = 0f;
-            panelAlpha.TweenAlpha(1f, 0.3f);
-        }
-        if (blackBackgroundAlpha.IsAlive())
-        {
-            Tweens.Kill(blackBackgroundAlpha);
-            blackBackgroundAlpha.Alpha = 0f;
-            blackBackgroundAlpha.TweenAlpha(desiredBlackAlpha, 0.3f);
-        }
+        Tweens.Kill(panelAlpha);
+        panelAlpha.Alpha = 0f;
+        panelAlpha.TweenAlpha(1f, 0.3f);
+        Tweens.Kill(blackBackgroundAlpha);
+        blackBackgroundAlpha.Alpha = 0f;
+        blackBackgroundAlpha.TweenAlpha(desiredBlackAlpha, 0.3f);
         yield return null;
         _routine = null;
     }
@@ -111,8 +106,10 @@ public class DecisionPanel : Component
         var curve = AnimationCurvesLibrary.Or(curves).uiPanelHide;
         ScaleOver(curve, 0.35f);
         yield return Wait.Seconds(0.15f);
-        if (panelAlpha.IsAlive()) { Tweens.Kill(panelAlpha); panelAlpha.TweenAlpha(0f, 0.15f); }
-        if (blackBackgroundAlpha.IsAlive()) { Tweens.Kill(blackBackgroundAlpha); blackBackgroundAlpha.TweenAlpha(0f, 0.15f); }
+        Tweens.Kill(panelAlpha);
+        panelAlpha.TweenAlpha(0f, 0.15f);
+        Tweens.Kill(blackBackgroundAlpha);
+        blackBackgroundAlpha.TweenAlpha(0f, 0.15f);
         yield return Wait.Seconds(0.2f);
         _routine = null;
         SceneObject.SetActive(false);
@@ -121,7 +118,6 @@ public class DecisionPanel : Component
 
     void ScaleOver(AnimationCurve curve, float seconds)
     {
-        if (panelTransform == null) return;
         Tweens.Kill(panelTransform);
         AnimationCurvesLibrary.ScaleAlong(panelTransform, curve, seconds);
     }
