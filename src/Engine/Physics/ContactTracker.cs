@@ -182,6 +182,24 @@ internal sealed class ContactTracker
             }
         }
         if (write < _pairs.Count) _pairs.RemoveRange(write, _pairs.Count - write);
+        TrimAfterPeak();
+    }
+
+    const int TrimAbove = 4096;
+    int _indexPeak;
+
+    // One crowded step (hundreds of balls piling at once) grows these buffers for good; a long session
+    // keeps them at that size unless they are given back once the crowd has gone.
+    void TrimAfterPeak()
+    {
+        if (_begins.Capacity > TrimAbove) _begins.Capacity = 64;
+        if (_pairs.Capacity > TrimAbove && _pairs.Count < _pairs.Capacity / 8) _pairs.Capacity = Math.Max(256, _pairs.Count * 2);
+        _indexPeak = Math.Max(_indexPeak, _index.Count);
+        if (_indexPeak > TrimAbove && _index.Count < _indexPeak / 8)
+        {
+            _index.TrimExcess(Math.Max(256, _index.Count * 2));
+            _indexPeak = _index.Count;
+        }
     }
 
     void Queue(ref Pair p, Kind kind, Vector2 velocity)
@@ -195,6 +213,7 @@ internal sealed class ContactTracker
     void ClearEvents()
     {
         Array.Clear(_events, 0, _eventCount); // drop the references
+        if (_events.Length > TrimAbove && _eventCount < _events.Length / 8) _events = new Event[Math.Max(256, _eventCount * 2)];
         _eventCount = 0;
     }
 

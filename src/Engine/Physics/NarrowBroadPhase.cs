@@ -109,6 +109,8 @@ internal sealed class NarrowBroadPhase : IBroadPhase
         _moveCount = 0;
         // Reported after the searches: making contacts must not meet a tree half walked.
         for (int i = 0; i < _pairCount; i++) callback(_pairs[i].Item1, _pairs[i].Item2);
+        // A crowded step's buffer is given back once the crowd has gone, so a long session stays flat.
+        if (_pairs.Length > 4096 && _pairCount < _pairs.Length / 8) _pairs = new (int, int)[Math.Max(256, _pairCount * 2)];
     }
 
     bool PairCallback(int node)
