@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Signals;
 using Pebblix.Engine.UI;
@@ -18,8 +19,8 @@ public class ChestButton : Component
     public const string NotEnoughStarsMessage = "Keep playing to earn more stars";
 
     [Engine.Content.Serialized] public int StarsToUnlock { get; set; } = 10;
-    public Slider progress;
-    public Text text;
+    [Required] public Slider progress;
+    [Required] public Text text;
     /// <summary>The chest's button; its taps call <see cref="ChestClicked"/>.</summary>
     public Button button;
     /// <summary>Shown while the chest can open.</summary>
@@ -56,10 +57,8 @@ public class ChestButton : Component
             if (!ready) RestPose();
         }
         if (readyBadge.IsAlive()) readyBadge.SceneObject.SetActive(ready);
-        if (text.IsAlive())
-            text.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, StarsToUnlock);
-        if (progress.IsAlive())
-            progress.Value = StarsToUnlock > 0 ? (float)stars / StarsToUnlock : 1f;
+        text.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, StarsToUnlock);
+        progress.Value = StarsToUnlock > 0 ? (float)stars / StarsToUnlock : 1f;
     }
 
     protected override void Start()
