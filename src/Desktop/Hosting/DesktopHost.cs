@@ -190,6 +190,16 @@ internal sealed class DesktopHost
 
     // ----- headless -----
 
+    const int ExitSceneUnreadable = 65;
+
+    // A boot or main scene that cannot be read leaves nothing to play: say so rather than show an empty window.
+    static bool SceneCannotBeRead()
+    {
+        if (SceneManager.Unreadable is not { } failed) return false;
+        Console.Error.WriteLine($"Pebblix cannot start: its scene '{failed.Name}' cannot be read ({failed.Reason}). Reinstalling the game should mend it.");
+        return true;
+    }
+
     int RunHeadless()
     {
         var headlessView = Viewport.Fit(_o.Width, _o.Height, ViewAspect);
@@ -209,6 +219,7 @@ internal sealed class DesktopHost
             stats.Add(t1 - t0, t1 - t0, 0);
             frames++;
             CrashTestAfter(frames);
+            if (SceneCannotBeRead()) return ExitSceneUnreadable;
         }
         Log.Info($"Ran {frames} frames headless in {sw.Elapsed.TotalSeconds:0.00} s; managed heap {GC.GetTotalMemory(true) / (1024 * 1024.0):0.0} MB");
         if (_o.Stats) Console.WriteLine(stats.Summary(windowed: false));
@@ -295,6 +306,7 @@ internal sealed class DesktopHost
             ReportReplay();
             double updated = sw.Elapsed.TotalMilliseconds;
 
+            if (SceneCannotBeRead()) { exit = ExitSceneUnreadable; break; }
             view.Render();
             frames++;
             CrashTestAfter(frames);

@@ -36,6 +36,21 @@ internal sealed class ContentReader
 
     public ContentReader(string fileName) { FileName = fileName; }
 
+    /// <summary>
+    /// A scene keeps what it can: an object whose template cannot be loaded, or that lacks a required
+    /// reference, is left out, and a field that cannot be read keeps its default; each with one error line.
+    /// </summary>
+    public bool LeaveOutFailures { get; init; }
+
+    void Report(ContentException e, string consequence) =>
+        Pebblix.Engine.Logging.Log.Error($"{e.Message.ReplaceLineEndings(" ")} ({consequence})");
+
+    // Takes a left-out object out of what this file hands over.
+    void LeaveOut(SceneObject obj)
+    {
+        if (!_roots.Remove(obj)) obj.Transform.SetParent(null, false);
+    }
+
     /// <summary>Path of an object in messages and references: names from its top-level object down.</summary>
     public static string PathOf(SceneObject obj)
     {
@@ -75,8 +90,11 @@ internal sealed class ContentReader
             try { template = Templates.LoadForInclude(include); }
             catch (ContentException x)
             {
-                throw new ContentException(FileName, Join(parentPath, name ?? include), null, "include",
+                var failure = new ContentException(FileName, Join(parentPath, name ?? include), null, "include",
                     x.File == null ? x.Message : $"template '{include}' couldn't be loaded: {x.Message}");
+                if (!LeaveOutFailures) throw failure;
+                Report(failure, "left out of the scene");
+                return null;
             }
             obj = ObjectCloner.CloneDetached(template);
             if (name != null) obj.Name = name;
@@ -182,7 +200,11 @@ internal sealed class ContentReader
     public void ApplyFields()
     {
         // Overrides resolve their targets first so they join the queue in file order.
-        foreach (var o in _overrides) QueueOverrides(o);
+        foreach (var o in _overrides)
+        {
+            try { QueueOverrides(o); }
+            catch (ContentException e) when (LeaveOutFailures) { Report(e, "overrides not applied"); }
+        }
         _overrides.Clear();
         foreach (var p in _pending) ApplyFields(p);
         // Declared here or given overrides here: either way its fields are final for this file.
@@ -191,7 +213,16 @@ internal sealed class ContentReader
             if (p.Component is IContentLoaded loaded && completed.Add(p.Component)) loaded.OnContentLoaded();
         // Once overrides are in, what this file declares must have its required references.
         foreach (var p in _pending)
-            if (!p.IsOverride) CheckRequired(p);
+        {
+            if (p.IsOverride) continue;
+            try { CheckRequired(p); }
+            catch (ContentException e) when (LeaveOutFailures)
+            {
+                // Its code counts on the reference: running without it would fail later and less plainly.
+                Report(e, "object left out of the scene");
+                LeaveOut(p.Holder);
+            }
+        }
         _pending.Clear();
     }
 
@@ -219,8 +250,12 @@ internal sealed class ContentReader
                 p.Component.Enabled = (bool)JsonValueReader.Read(prop.Value, SerializedType.Of(typeof(bool)), scope, "enabled");
                 continue;
             }
-            var m = p.Model.Find(prop.Name) ?? throw JsonValueReader.UnknownMember(p.Model, prop.Name, scope, prop.Name);
-            m.Set(p.Component, JsonValueReader.Read(prop.Value, m.Model, scope, prop.Name));
+            try
+            {
+                var m = p.Model.Find(prop.Name) ?? throw JsonValueReader.UnknownMember(p.Model, prop.Name, scope, prop.Name);
+                m.Set(p.Component, JsonValueReader.Read(prop.Value, m.Model, scope, prop.Name));
+            }
+            catch (ContentException e) when (LeaveOutFailures) { Report(e, "field left at its default"); }
         }
     }
 

@@ -7,7 +7,8 @@ namespace Pebblix.Engine.Content;
 /// <summary>
 /// The scene source for "scenes/" + name. One step per frame when loaded asynchronously: read the
 /// file, preload each referenced template, build each top-level object, set all fields, then hand the
-/// objects to the scene. A broken file is logged and leaves the scene empty instead of half built.
+/// objects to the scene. An object that fails is left out with an error line and the rest is built;
+/// a file that cannot be read at all leaves the scene empty and is reported to the scene manager.
 /// </summary>
 internal static class ContentScenes
 {
@@ -45,6 +46,8 @@ internal static class ContentScenes
                 Dispose();
                 var why = e is ContentException ? e.Message : e.ToString();
                 Log.Error($"Couldn't load scene '{_name}': {why}");
+                // Nothing of a scene that cannot be read is built: the host decides whether it can go on.
+                SceneManager.ReportUnreadable(_name, e is ContentException ? e.Message : e.Message);
                 return false;
             }
         }
@@ -98,7 +101,7 @@ internal static class ContentScenes
         {
             var path = "scenes/" + _name;
             _doc = ContentSystem.ParseJson(path, out var file);
-            _reader = new ContentReader(file);
+            _reader = new ContentReader(file) { LeaveOutFailures = true };
             var root = _doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"{file}: a scene file must be an object with \"scene\" and \"objects\"");
             _objects = new List<JsonElement>();

@@ -18,6 +18,10 @@ public static class SceneManager
     public static SceneSource DefaultSource { get; set; }
 
     public static Scene ActiveScene { get; private set; }
+
+    /// <summary>The last scene whose file could not be read at all, with why; null when every load went through.</summary>
+    public static (string Name, string Reason)? Unreadable { get; private set; }
+    internal static void ReportUnreadable(string name, string reason) => Unreadable = (name, reason);
     public static event Action<Scene> ActiveSceneChanged;
 
     /// <summary>Makes an empty live scene active (used by hosts and tests that build objects in code).</summary>
@@ -102,6 +106,7 @@ public static class SceneManager
     internal static void Reset()
     {
         _pending.Clear();
+        Unreadable = null;
         ActiveScene = null;
         ActiveSceneChanged = null;
     }

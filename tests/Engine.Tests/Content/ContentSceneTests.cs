@@ -65,25 +65,87 @@ public class ContentSceneTests
         Assert.True(calls.IndexOf("First:Start") > calls.LastIndexOf("Second:OnEnable"));
     }
 
+    // Shaped like the main scene: managers, an included loader whose own template is damaged, a
+    // bucket template held by a field, a manager that needs the bucket, and a child include.
+    static TempContent MainLikeContent(string damaged) => SceneContent()
+        .Write("parts/Loader", "{ 'name': 'Loader', 'components': [ { 'type': 'ProbeSpawner', 'itemTemplate': { 'template': 'parts/Ball' } } ] }")
+        .Write("parts/Ball", "{ 'name': 'Ball', 'components': [ { 'type': 'ProbeItem', 'value': 3 } ] }")
+        .Write("parts/Bucket", "{ 'name': 'Bucket', 'components': [ { 'type': 'ProbeItem' } ] }")
+        .Write("parts/Material", "{ 'name': 'Material', 'components': [ { 'type': 'ProbeItem', 'value': 7 } ] }")
+        .Write("scenes/Main", @"{ 'scene': 'Main', 'objects': [
+            { 'name': 'Manager', 'components': [ { 'type': 'ProbeNeedy', 'count': 2, 'item': { 'template': 'parts/Bucket' } } ] },
+            { 'include': 'parts/Loader' },
+            { 'name': 'Managers', 'children': [ { 'include': 'parts/Material' }, { 'name': 'Lives', 'components': [ { 'type': 'ProbeItem', 'value': 5 } ] } ] },
+            { 'name': 'Screens', 'components': [ { 'type': 'ProbeItem', 'value': 9 } ] }
+          ] }")
+        .Write(damaged, "{ 'name': 'Broken', 'components': [ { 'type': 'ProbeItem', 'value': 'x' } ] }");
+
+    [Theory]
+    // damaged file, objects that must be missing, the error's start
+    [InlineData("parts/Ball", "Loader", "scenes/Main.json: object 'parts/Loader' field 'include': template 'parts/Loader' couldn't be loaded: parts/Loader.json: object 'Loader' component ProbeSpawner field 'itemTemplate'")]
+    [InlineData("parts/Material", "Material", "scenes/Main.json: object 'Managers/parts/Material' field 'include': template 'parts/Material' couldn't be loaded: parts/Material.json: object 'Broken' component ProbeItem field 'value'")]
+    [InlineData("parts/Bucket", "Manager", "scenes/Main.json: object 'Manager' component ProbeNeedy field 'item'")]
+    public void ADamagedTemplateUnderASceneLeavesOutOnlyWhatFailed_WithOneErrorNamingFileObjectAndField(string damaged, string missing, string error)
+    {
+        using var host = new HeadlessHost();
+        using var content = MainLikeContent(damaged);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var scene = SceneManager.LoadScene("Main");
+            var everything = new[] { "Manager", "Loader", "Material", "Lives", "Screens" };
+            foreach (var name in everything)
+                Assert.True((scene.FindObject(name) == null) == (name == missing), $"{name} with {damaged} damaged");
+            Assert.Equal(9, scene.FindObject("Screens").GetComponent<ProbeItem>().value);
+            Assert.Equal(5, scene.FindObject("Lives").GetComponent<ProbeItem>().value);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith(error) && e.Message.EndsWith("of the scene)"));
+            Assert.Null(SceneManager.Unreadable);
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
     [Fact]
-    public void ABrokenSceneIsLoggedAndLeavesAnEmptyScene()
+    public void AFieldThatCannotBeReadKeepsItsDefault_AndTheObjectStays()
     {
         using var host = new HeadlessHost();
         using var content = SceneContent()
-            .Write("scenes/Broken", "{ 'scene': 'Broken', 'objects': [ { 'name': 'Ok' }, { 'name': 'Bad', 'components': [ { 'type': 'ProbeItem', 'value': 'x' } ] } ] }");
+            .Write("scenes/Broken", "{ 'scene': 'Broken', 'objects': [ { 'name': 'Ok' }, { 'name': 'Bad', 'components': [ { 'type': 'ProbeItem', 'value': 'x', 'partner': { 'ref': 'Nowhere' } } ] } ] }");
         var log = new MemoryLogSink();
         Log.AddSink(log);
         try
         {
             var scene = SceneManager.LoadScene("Broken");
-            Assert.Empty(scene.RootObjects);
+            Assert.Equal(new[] { "Ok", "Bad" }, scene.RootObjects.Select(o => o.Name));
+            Assert.Equal(0, scene.FindObject("Bad").GetComponent<ProbeItem>().value);
             Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message ==
-                "Couldn't load scene 'Broken': scenes/Broken.json: object 'Bad' component ProbeItem field 'value': expected an integer, got \"x\"");
+                "scenes/Broken.json: object 'Bad' component ProbeItem field 'value': expected an integer, got \"x\" (field left at its default)");
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("scenes/Broken.json: object 'Bad' component ProbeItem field 'partner'"));
+        }
+        finally { Log.RemoveSink(log); }
+    }
 
-            var missing = SceneManager.LoadSceneAsync("Nowhere");
-            Assert.True(host.StepUntil(() => missing.IsDone, 10));
-            Assert.Empty(missing.Scene.RootObjects);
-            Assert.Contains(log.Messages, m => m == "Couldn't load scene 'Nowhere': Content file not found: scenes/Nowhere.json");
+    [Theory]
+    [InlineData("{ 'scene': 'Bad', 'objects': [ { 'name': 'Ok' } ")]
+    [InlineData("[ 1, 2 ]")]
+    [InlineData("{ 'scene': 'Bad', 'objects': 4 }")]
+    [InlineData(null)]
+    public void ASceneFileThatCannotBeReadIsRefused_AndReported(string text)
+    {
+        using var host = new HeadlessHost();
+        using var content = SceneContent();
+        if (text != null) content.Write("scenes/Bad", text);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            Assert.Null(SceneManager.Unreadable);
+            var op = SceneManager.LoadSceneAsync("Bad");
+            Assert.True(host.StepUntil(() => op.IsDone, 10));
+            Assert.Empty(op.Scene.RootObjects);
+            Assert.Equal("Bad", SceneManager.Unreadable?.Name);
+            Assert.Contains("scenes/Bad.json", SceneManager.Unreadable?.Reason);
+            Assert.Contains(log.Messages, m => m.StartsWith("Couldn't load scene 'Bad': "));
         }
         finally { Log.RemoveSink(log); }
     }
