@@ -92,15 +92,21 @@ public class AutoplayDirector : Component
 
     public bool TappedContinue { get; private set; }
 
+    /// <summary>
+    /// True when a player would tap continue to end <paramref name="level"/>: nothing arrived for
+    /// <paramref name="after"/> seconds and either the asleep watch gave up on balls that keep moving, or
+    /// three stars are in (then the level has no auto-finish, and balls a spinner or a mover keeps in
+    /// motion would hold it open for ever).
+    /// </summary>
+    public static bool OnlyContinueEnds(Level level, float sinceArrival, float after) =>
+        sinceArrival >= after && (level.AsleepWatchEnded || level.starsCollected >= 3);
+
     void TapContinueWhenStuck()
     {
         int inBucket = Level.FinishBucket.IsAlive() ? Level.FinishBucket.BallsCount : 0;
         if (inBucket != _inBucket) { _inBucket = inBucket; _sinceArrival = 0f; }
         else _sinceArrival += Time.DeltaTime;
-        // With three stars the level has no auto-finish: balls a spinner or a mover keeps in motion
-        // would hold it open for ever, and a player would tap continue, as below.
-        if (TappedContinue || _sinceArrival < ContinueAfterSeconds) return;
-        if (!Level.AsleepWatchEnded && Level.starsCollected < 3) return;
+        if (TappedContinue || !OnlyContinueEnds(Level, _sinceArrival, ContinueAfterSeconds)) return;
         // Looked up once: a scene without the game's controls has none to find, every frame after.
         if (!_lookedForContinue)
         {

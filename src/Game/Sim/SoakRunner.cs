@@ -142,7 +142,7 @@ public sealed class SoakRunner
             if (!level.IsAlive() || gm.CurrentLevel != level) { Stuck($"level {index} went away during play"); return Outcome.Broken; }
             int now = level.FinishBucket.IsAlive() ? level.FinishBucket.BallsCount : 0;
             if (now != inBucket) { inBucket = now; sinceArrival = 0f; } else sinceArrival += _host.FrameTime;
-            if (!tappedContinue && level.AsleepWatchEnded && sinceArrival >= ContinueAfterSeconds && TapIfShown(ContinueButton()))
+            if (!tappedContinue && AutoplayDirector.OnlyContinueEnds(level, sinceArrival, ContinueAfterSeconds) && TapIfShown(ContinueButton()))
                 tappedContinue = true;
             if (++frames > MaxFramesPerAttempt) return LeaveThroughQuitPanel(index);
             Step();
