@@ -26,6 +26,8 @@ public abstract class MovingPart : Component, IContentCheck, IDigTarget
     public bool useDiffOutDur;
     /// <summary>A line through the stops, drawn behind the part, so the player sees where it travels.</summary>
     public Pebblix.Engine.Rendering.LineRenderer track;
+    /// <summary>Optional puff played each time the part reaches a stop, so its stops read as stops.</summary>
+    public Pebblix.Engine.Rendering.ParticleBurst stopEffect;
     /// <summary>Whether the built-in digger's tunnel runs through the middle of the part's travel.</summary>
     public bool digVisit;
 
@@ -82,6 +84,7 @@ public abstract class MovingPart : Component, IContentCheck, IDigTarget
             _tween = MoveTo(_initialPos + pointsOffset[i], duration).SetEase(ease);
             _targetIdx = (i + 1) % pointsOffset.Length;
             yield return _tween;
+            stopEffect?.Play();
         }
     }
 

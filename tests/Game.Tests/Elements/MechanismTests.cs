@@ -193,6 +193,34 @@ public class MechanismTests
     }
 
     [Fact]
+    public void AMoverPuffsItsStopEffectAtEveryStopAndNotWhileMoving()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("Mover");
+        obj.SetActive(false);
+        var mover = obj.AddComponent<MovingObject>();
+        mover.pointsOffset = new[] { new Vector2(2f, 0f), new Vector2(0f, 0f) };
+        mover.Duration = 1f;
+        var dust = new SceneObject("Dust");
+        dust.Transform.SetParent(obj.Transform, false);
+        mover.stopEffect = dust.AddComponent<Engine.Rendering.ParticleBurst>();
+        mover.stopEffect.PlayOnAwake = false;
+        mover.stopEffect.Duration = 0.1f;
+        mover.stopEffect.BurstCount = 8;
+        mover.stopEffect.StartLifetime = 0.3f;
+        obj.SetActive(true);
+
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, mover.stopEffect.ParticleCount);   // on its way to the first stop
+        host.StepSeconds(0.55f);
+        Assert.True(mover.stopEffect.ParticleCount > 0, "no puff at the first stop");
+        host.StepSeconds(0.6f);
+        Assert.Equal(0, mover.stopEffect.ParticleCount);   // gone before the next stop
+        host.StepSeconds(0.45f);
+        Assert.True(mover.stopEffect.ParticleCount > 0, "no puff at the second stop");
+    }
+
+    [Fact]
     public void TheRodSitsHalfWayBetweenItsEndsAsLongAsTheyAreApartAndPointsFromOneToTheOther()
     {
         using var host = new HeadlessHost();
