@@ -151,6 +151,32 @@ public class SmallBehavioursTests
     }
 
     [Fact]
+    public void LooksAlongThePathOfAnObjectMovedByCode()
+    {
+        using var kit = new UIKit();
+        var flier = new SceneObject("Flier");
+        var look = new SceneObject("Look");
+        look.Transform.SetParent(flier.Transform, false);
+        var turn = look.AddComponent<LookAlongVelocity>();
+        turn.follow = flier.Transform;
+        kit.Host.Step();
+        for (int i = 0; i < 5; i++)
+        {
+            // Down and to the right across the screen, and toward the ground (z) as a fireball flies.
+            flier.Transform.Position += new Vector3(0.05f, -0.05f, 0.4f);
+            kit.Host.Step();
+        }
+        var up = Vector3.Transform(Vector3.UnitY, look.Transform.Rotation);
+        Assert.Equal(MathF.Sqrt(0.5f), up.X, 3);
+        Assert.Equal(-MathF.Sqrt(0.5f), up.Y, 3);
+
+        // Standing still keeps the last heading.
+        kit.Host.Step(3);
+        up = Vector3.Transform(Vector3.UnitY, look.Transform.Rotation);
+        Assert.Equal(-MathF.Sqrt(0.5f), up.Y, 3);
+    }
+
+    [Fact]
     public void CorrectorsPinPlaceAndFacingAndTheSwitchOffRunsOnce()
     {
         using var kit = new UIKit();
