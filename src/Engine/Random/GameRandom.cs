@@ -16,6 +16,15 @@ public static class GameRandom
 
     public static RandomGenerator Generator { get; } = new();
 
+    public const int EffectsResetSeed = 1;
+
+    /// <summary>
+    /// The stream of looks alone: splashes, UI particles, idle pauses. Kept apart from the main stream,
+    /// which level generation re-seeds and play draws from, so a cosmetic draw more or less (fewer
+    /// particles, another screen) never changes a level or how it plays.
+    /// </summary>
+    public static RandomGenerator Effects { get; } = new();
+
     public static void InitState(int seed) => Generator.InitState(seed);
 
     /// <summary>Reseeds from the clock.</summary>
@@ -30,6 +39,10 @@ public static class GameRandom
 
 #pragma warning disable CA2255 // the engine's static state must be hooked before the first reset runs
     [ModuleInitializer]
-    internal static void HookReset() => EngineRuntime.Resetting += () => InitState(ResetSeed);
+    internal static void HookReset() => EngineRuntime.Resetting += () =>
+    {
+        InitState(ResetSeed);
+        Effects.InitState(EffectsResetSeed);
+    };
 #pragma warning restore CA2255
 }

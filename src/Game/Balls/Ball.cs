@@ -156,8 +156,8 @@ public class Ball : Component
         StopBall(false);
         Body?.AddForce(hitDirection * 2f, ForceMode2D.Impulse);
 
-        if (EffectsRandom.Range(0f, 1f) < spawnEffectProbability && spawnParticleEffect) Spawn1stParticleEffect(hitDirection);
-        if (EffectsRandom.Range(0f, 1f) < spawnEffect2Probability && spawnParticleEffect) Spawn2ndParticleEffect(hitDirection);
+        if (GameRandom.Effects.Range(0f, 1f) < spawnEffectProbability && spawnParticleEffect) Spawn1stParticleEffect(hitDirection);
+        if (GameRandom.Effects.Range(0f, 1f) < spawnEffect2Probability && spawnParticleEffect) Spawn2ndParticleEffect(hitDirection);
 
         yield return Wait.Seconds(maxTimeActivating);
         Activate();

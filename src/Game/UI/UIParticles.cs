@@ -113,18 +113,18 @@ public class UIParticles : Component
                 _ps.Add(default);
                 slot = _ps.Count - 1;
             }
-            float a = (direction + EffectsRandom.Range(-0.5f, 0.5f) * spread) * MathF.PI / 180f;
+            float a = (direction + GameRandom.Effects.Range(-0.5f, 0.5f) * spread) * MathF.PI / 180f;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            float v = speed * (1f + EffectsRandom.Range(-speedVariation, speedVariation)) * k;
-            var offset = emitRadius > 0f ? EffectsRandom.InsideUnitCircle * emitRadius * k : Vector2.Zero;
+            float v = speed * (1f + GameRandom.Effects.Range(-speedVariation, speedVariation)) * k;
+            var offset = emitRadius > 0f ? GameRandom.Effects.InsideUnitCircle * emitRadius * k : Vector2.Zero;
             _ps[slot] = new P
             {
                 pos = origin + offset,
                 vel = dir * v,
-                life = MathF.Max(0.05f, lifetime * (1f + EffectsRandom.Range(-lifetimeVariation, lifetimeVariation))),
-                size = 1f + EffectsRandom.Range(-sizeVariation, sizeVariation),
-                rot = EffectsRandom.Range(0f, 360f),
-                spin = spin * (EffectsRandom.Value < 0.5f ? -1f : 1f),
+                life = MathF.Max(0.05f, lifetime * (1f + GameRandom.Effects.Range(-lifetimeVariation, lifetimeVariation))),
+                size = 1f + GameRandom.Effects.Range(-sizeVariation, sizeVariation),
+                rot = GameRandom.Effects.Range(0f, 360f),
+                spin = spin * (GameRandom.Effects.Value < 0.5f ? -1f : 1f),
                 alive = true,
             };
         }

@@ -153,7 +153,7 @@ public class WinUIController : Component
             Pulse(starLPart, starLRT);
             if (starCount >= 2) Pulse(starMPart, starMRT);
             if (starCount >= 3) Pulse(starRPart, starRRT);
-            yield return Wait.Seconds(EffectsRandom.Range(2.3f, 3.5f));
+            yield return Wait.Seconds(GameRandom.Effects.Range(2.3f, 3.5f));
         }
     }
 

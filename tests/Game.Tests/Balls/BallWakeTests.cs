@@ -146,9 +146,9 @@ public class BallWakeTests
 
         // Whether a wake splashes is a look: it must leave what play draws next as it was.
         var play = Engine.Random.GameRandom.State;
-        var effects = Engine.Random.EffectsRandom.Generator.State;
+        var effects = Engine.Random.GameRandom.Effects.State;
         ball.StartRoutine(ball.StartActivatingCR(Vector2.UnitY, w.Materials.ballsMaterials[1], true));
         Assert.Equal(play, Engine.Random.GameRandom.State);
-        Assert.NotEqual(effects, Engine.Random.EffectsRandom.Generator.State);
+        Assert.NotEqual(effects, Engine.Random.GameRandom.Effects.State);
     }
 }
