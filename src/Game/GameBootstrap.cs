@@ -35,6 +35,7 @@ public static class GameBootstrap
         Economy.EconomySounds.Register();
         Balls.BallSounds.Register();
         Elements.ElementSounds.Register();
+        Elements.BlastSounds.Register();
         PowerUps.PowerUpSounds.Register();
         PowerUps.PowerUpTextures.Register();
     }

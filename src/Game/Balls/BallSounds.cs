@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Pebblix.Engine.Audio;
 using S = Pebblix.Engine.Audio.SoundSynth;
 
@@ -19,11 +18,6 @@ public static class BallSounds
     public const string Squash = "finish/squash";
 
     static bool _registered;
-
-#pragma warning disable CA2255 // content names these clips; they must exist before any template is read
-    [ModuleInitializer]
-    internal static void RegisterOnLoad() => Register();
-#pragma warning restore CA2255
 
     /// <summary>Registers every clip; safe to call any number of times.</summary>
     public static void Register()

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Pebblix.Engine.Audio;
 using S = Pebblix.Engine.Audio.SoundSynth;
 
@@ -18,11 +17,6 @@ public static class BlastSounds
     public const string RocketHit = "elements/rocket_hit";
 
     static bool _registered;
-
-#pragma warning disable CA2255 // content names these clips; they must exist before any template is read
-    [ModuleInitializer]
-    internal static void RegisterOnLoad() => Register();
-#pragma warning restore CA2255
 
     public static void Register()
     {
