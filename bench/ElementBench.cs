@@ -170,10 +170,8 @@ public class ElementBench
         if (!_runs.TryGetValue(key, out var list)) _runs[key] = list = new List<double[]>();
         list.Add(run);
         Console.WriteLine($"// {key}: balls in play {GameManager.Instance.BallsManager?.ActiveBalls.Count ?? 0}, ground pieces {Component.FindAllOfType<Pebblix.Game.Ground.Ground>().Length}, gen-1 collections {_collections}; " +
-                          $"p50 {Percentile(run, 0.5):0.000} ms, p99 {Percentile(run, 0.99):0.000} ms, worst {run[^1]:0.000} ms");
+                          FrameCosts.Summary(run));
     }
-
-    static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     [GlobalCleanup]
     public void Cleanup()
@@ -182,9 +180,9 @@ public class ElementBench
         _host = null;
         foreach (var (key, runs) in _runs.OrderBy(k => k.Key))
         {
-            var sorted = runs.Skip(Math.Max(0, runs.Count - Measured)).SelectMany(r => r).OrderBy(x => x).ToArray();
+            var sorted = FrameCosts.Measured(runs, Measured);
             if (sorted.Length == 0) continue;
-            Console.WriteLine($"// {key} over the measured {sorted.Length} frames: p50 {Percentile(sorted, 0.5):0.000} ms, p99 {Percentile(sorted, 0.99):0.000} ms, worst {sorted[^1]:0.000} ms");
+            Console.WriteLine($"// {key} over the measured {sorted.Length} frames: {FrameCosts.Summary(sorted)}");
         }
         _runs.Clear();
     }

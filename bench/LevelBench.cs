@@ -121,10 +121,8 @@ public class LevelBench
         _frameMs.Clear();
         _runs.Add(run);
         Console.WriteLine($"// balls in play {active}, in the bucket {inBucket}, ground pieces {Component.FindAllOfType<Pebblix.Game.Ground.Ground>().Length}; " +
-                          $"this run p50 {Percentile(run, 0.5):0.000} ms, p99 {Percentile(run, 0.99):0.000} ms, worst {run[^1]:0.000} ms");
+                          "this run " + FrameCosts.Summary(run));
     }
-
-    static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     [GlobalCleanup]
     public void Cleanup()
@@ -132,8 +130,8 @@ public class LevelBench
         _host?.Dispose();
         _host = null;
         if (_runs.Count == 0) return;
-        var sorted = _runs.Skip(Math.Max(0, _runs.Count - Measured)).SelectMany(r => r).OrderBy(x => x).ToArray();
+        var sorted = FrameCosts.Measured(_runs, Measured);
         _runs.Clear();
-        Console.WriteLine($"// Level frame cost over the measured {sorted.Length} frames: p50 {Percentile(sorted, 0.5):0.000} ms, p99 {Percentile(sorted, 0.99):0.000} ms, worst {sorted[^1]:0.000} ms");
+        Console.WriteLine($"// Level frame cost over the measured {sorted.Length} frames: {FrameCosts.Summary(sorted)}");
     }
 }
