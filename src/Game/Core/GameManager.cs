@@ -41,9 +41,9 @@ public class GameManager : Component
     public float RatioTo1Star = 0.5f;
     public float RatioTo2Stars = 0.65f;
     public float RatioTo3Stars = 0.8f;
-    public UIManager uiManager;
+    [Required] public UIManager uiManager;
     [Required] public BallsCounter finishTemplate;
-    public LivesController LivesController;
+    [Required] public LivesController LivesController;
     public ChestRewardManager ChestRewardManager;
     LevelLoader _levelLoader;
     GameData _data;
@@ -114,6 +114,7 @@ public class GameManager : Component
     /// <summary>The analytics name of a level: its 0-based index in "Level {0}".</summary>
     public static string LevelName(int index) => string.Format(CultureInfo.InvariantCulture, LevelNameFormat, index);
 
+    // Content sets both; the game managers the sandboxes and the autoplay stage build in code have neither.
     UIManager UI => uiManager.IsAlive() ? uiManager : null;
 
     protected override void Awake()
@@ -122,7 +123,6 @@ public class GameManager : Component
         if (!BallsManager.IsAlive()) BallsManager = FindAnyOfType<BallsManager>(true);
         if (!CameraBallFollower.IsAlive()) CameraBallFollower = FindAnyOfType<CameraBallFollower>(true);
         if (!ChestRewardManager.IsAlive()) ChestRewardManager = FindAnyOfType<ChestRewardManager>(true);
-        if (!LivesController.IsAlive()) LivesController = FindAnyOfType<LivesController>(true);
         _levelLoader = FindAnyOfType<LevelLoader>(true);
 
         _data = new GameData();

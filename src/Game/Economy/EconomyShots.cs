@@ -63,7 +63,7 @@ public static class EconomyShots
     static BottomUI BottomBar()
     {
         var ui = GameManager.Instance.uiManager;
-        return ui.IsAlive() && ui.bottomUIRectTransform.IsAlive() ? ui.bottomUIRectTransform.GetComponent<BottomUI>() : null;
+        return ui.IsAlive() ? ui.bottomUIRectTransform.GetComponent<BottomUI>() : null;
     }
 
     static IEnumerator DriveWheel()

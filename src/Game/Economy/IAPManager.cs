@@ -89,7 +89,7 @@ public class IAPManager : Component
         if (already) return;
         buySound.PlayClipOnce();
         var ui = GameManager.Instance.uiManager;
-        if (ui.IsAlive() && ui.gamePageController.IsAlive()) ui.gamePageController.PunchGoldIcon();
+        if (ui.IsAlive()) ui.gamePageController.PunchGoldIcon();
     }
 
     public void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason failureReason)

@@ -50,10 +50,10 @@ public class DesktopShortcuts : Component
         if (ui.Notice != null) { ui.Notice.ButtonContinueClicked(); return; }
         if (Settings.SettingsPanel.Current != null) { Settings.SettingsPanel.Current.Close(); return; }
         if (ui.winUIController.IsAlive()) { ui.winUIController.HandleBackKey(); return; }
-        if (ui.infoPanel.IsAlive() && ui.infoPanel.IsShown) { ui.infoPanel.HidePanel(); return; }
+        if (ui.infoPanel.IsShown) { ui.infoPanel.HidePanel(); return; }
         var chest = gm.ChestRewardManager.IsAlive() ? gm.ChestRewardManager.chestOpeningPanelInstance : null;
         if (chest.IsAlive() && !chest._closing) { chest.ClosePanel(); return; }
-        if (ui.gameUIController.IsAlive() && ui.gameUIController.HandleBackKey()) return;
+        if (ui.gameUIController.HandleBackKey()) return;
         if (BackOnOpenPanel()) return;
         // Level swaps keep Escape to themselves.
         if (gm.GameStarted || gm.isProcessingLevelCompleted) return;

@@ -27,7 +27,7 @@ public static class PageShots
         var ui = GameManager.Instance.uiManager;
         if (!ui.IsAlive()) yield break;
         // Pages are chosen the way a player does, through the bottom bar.
-        var bar = ui.bottomUIRectTransform.IsAlive() ? ui.bottomUIRectTransform.GetComponent<BottomUI>() : null;
+        var bar = ui.bottomUIRectTransform.GetComponent<BottomUI>();
         switch (state)
         {
             case "shop": case "swipe": bar?.SelectPage(0); break;
@@ -35,7 +35,7 @@ public static class PageShots
             case "news": ui.OpenInfoPanel(); break;
             case "debug":
                 GameManager.DebugMode = true;
-                if (ui.gamePageController.IsAlive()) ui.gamePageController.ToggleDebugPanel();
+                ui.gamePageController.ToggleDebugPanel();
                 break;
         }
     }

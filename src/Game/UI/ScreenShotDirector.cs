@@ -89,7 +89,7 @@ public class ScreenShotDirector : Component
         if (state == "chest")
         {
             var page = gm.uiManager.IsAlive() ? gm.uiManager.gamePageController : null;
-            if (page.IsAlive() && page.chestButton.IsAlive()) page.chestButton.ChestClicked();
+            if (page != null && page.chestButton.IsAlive()) page.chestButton.ChestClicked();
             yield break;
         }
         Signals.Get<GameStartedSignal>().Dispatch();

@@ -30,26 +30,26 @@ public class UIManager : Component
     public static readonly Vector2 BottomBarShown = Vector2.Zero;
     public static readonly Vector2 BottomBarHidden = new(0f, -273f);
 
-    public UIRect bottomUIRectTransform;
-    public CanvasGroup horizontalScrollSnapCanvasGroup;
-    public GamePageController gamePageController;
+    [Required] public UIRect bottomUIRectTransform;
+    [Required] public CanvasGroup horizontalScrollSnapCanvasGroup;
+    [Required] public GamePageController gamePageController;
     /// <summary>The shop page; read by the shop's power-up buttons.</summary>
-    public Economy.ShopPageController shopPageController;
-    public GameUIController gameUIController;
+    [Required] public Economy.ShopPageController shopPageController;
+    [Required] public GameUIController gameUIController;
     public WinUIController winUIController;
     [Required] public WinUIController winUITemplate;
-    public TopResourcesController topResources;
+    [Required] public TopResourcesController topResources;
     public UIRect heartRT;
-    public UIRect resourcesHeartRT;
+    [Required] public UIRect resourcesHeartRT;
     [Required] public UIRect heartTemplate;
     public AudioSource playTapSound, heartPath, heartReach;
     public UIParticles heartAuraPS;
     public AnimationCurvesLibrary ease;
     /// <summary>The information panel, shown when activated.</summary>
-    public InfoPanel infoPanel;
+    [Required] public InfoPanel infoPanel;
     /// <summary>The template of generic yes/no questions ("Quit Pebblix?").</summary>
     [Required] public DecisionPanel confirmPanelTemplate;
-    public Canvas Canvas;
+    [Required] public Canvas Canvas;
 
     /// <summary>The first level's dig hint while it is up.</summary>
     public DigHint DigHint { get; private set; }
@@ -75,16 +75,13 @@ public class UIManager : Component
         get
         {
             if (!_current.IsAlive()) _current = FindAnyOfType<UIManager>(true);
-            if (!_current.IsAlive()) return null;
-            if (!_current.Canvas.IsAlive()) _current.Canvas = _current.GetComponentInParent<Canvas>(true);
-            return _current.Canvas;
+            return _current.IsAlive() ? _current.Canvas : null;
         }
     }
 
     protected override void Awake()
     {
         _current = this;
-        if (!Canvas.IsAlive()) Canvas = GetComponentInParent<Canvas>(true);
         GeneralUtils.MainCanvasProvider = () => MainCanvas;
         if (ScreenShotDirector.Requested != null && FindAnyOfType<ScreenShotDirector>() == null)
         {
@@ -103,7 +100,7 @@ public class UIManager : Component
 
     protected override void Start()
     {
-        if (gameUIController.IsAlive()) gameUIController.HideImmediate();
+        gameUIController.HideImmediate();
         _phaseSource = FindAnyOfType<GameManager>(true);
         if (_phaseSource != null) _phaseSource.PhaseChanged += HandlePhaseChanged;
         StartRoutine(SaveNotice.ShowWhenUnsaved(this, 1.2f));
@@ -146,19 +143,16 @@ public class UIManager : Component
 
     public void UpdateUI()
     {
-        if (gamePageController.IsAlive()) gamePageController.Init();
-        if (topResources.IsAlive()) topResources.UpdateAllResources();
+        gamePageController.Init();
+        topResources.UpdateAllResources();
     }
 
     public void RestartUI()
     {
         UpdateUI();
-        if (horizontalScrollSnapCanvasGroup.IsAlive())
-        {
-            horizontalScrollSnapCanvasGroup.SceneObject.SetActive(true);
-            horizontalScrollSnapCanvasGroup.BlocksRaycasts = true;
-        }
-        if (gamePageController.IsAlive()) gamePageController.ShowAllIcons(false);
+        horizontalScrollSnapCanvasGroup.SceneObject.SetActive(true);
+        horizontalScrollSnapCanvasGroup.BlocksRaycasts = true;
+        gamePageController.ShowAllIcons(false);
         if (SceneObject.ActiveInHierarchy) StartRoutine(ShowBottomBar(false));
     }
 
@@ -171,39 +165,35 @@ public class UIManager : Component
 
     public void QuickRestart()
     {
-        if (gamePageController.IsAlive()) gamePageController.ShowLivesIcon();
+        gamePageController.ShowLivesIcon();
     }
 
     public void HideGameUI()
     {
-        if (gameUIController.IsAlive()) gameUIController.HideGameUI();
+        gameUIController.HideGameUI();
     }
 
     public void OpenInfoPanel()
     {
-        if (infoPanel.IsAlive()) infoPanel.ShowPanel();
-        else Log.Info("There is no information panel");
+        infoPanel.ShowPanel();
     }
 
     // ----- bottom bar -----
 
     public void HideBottomBar()
     {
-        if (!bottomUIRectTransform.IsAlive()) return;
         _bottomTween?.Kill();
         _bottomTween = bottomUIRectTransform.TweenAnchoredPosition(BottomBarHidden, 0.7f).SetEase(Ease.OutCubic);
     }
 
     public void HideBottomBarImmediate()
     {
-        if (!bottomUIRectTransform.IsAlive()) return;
         _bottomTween?.Kill();
         bottomUIRectTransform.AnchoredPosition = BottomBarHidden;
     }
 
     public IEnumerator ShowBottomBar(bool forceStart)
     {
-        if (!bottomUIRectTransform.IsAlive()) yield break;
         if (forceStart)
         {
             _bottomTween?.Kill();
@@ -224,8 +214,8 @@ public class UIManager : Component
         // On a launch the controls go up after this manager's first frame has hidden them all.
         yield return null;
         HideBottomBarImmediate();
-        if (gamePageController.IsAlive()) gamePageController.HideAllIconsImmediate();
-        if (gameUIController.IsAlive()) gameUIController.ShowGameUI();
+        gamePageController.HideAllIconsImmediate();
+        gameUIController.ShowGameUI();
         SetPagesActive(false);
         yield return Wait.Seconds(0.5f - Time.DeltaTime);
         // A replay's level is built a frame after the old one goes; one that failed shows the start screen's skip.
@@ -243,12 +233,12 @@ public class UIManager : Component
         SetPagesCatchTouches(false);
         HideBottomBar();
         SoundManager.Instance.PlayButtonClickSound();
-        if (gamePageController.IsAlive()) gamePageController.HideAllIconsButLives();
-        if (topResources.IsAlive()) topResources.FadeHeartsCount(false, 0.3f);
+        gamePageController.HideAllIconsButLives();
+        topResources.FadeHeartsCount(false, 0.3f);
         yield return Wait.Seconds(0.6f);
 
         playTapSound.PlayClipOnce();
-        if (gamePageController.IsAlive()) gamePageController.PunchLivesIcon();
+        gamePageController.PunchLivesIcon();
         yield return Wait.Seconds(D * 0.05f);
 
         GM.Data.IncreaseHearts(-1);
@@ -258,8 +248,8 @@ public class UIManager : Component
         var heart = LaunchHeart(D);
         yield return Wait.Seconds(D * 0.65f);
 
-        if (gamePageController.IsAlive()) gamePageController.HideLivesIcon();
-        if (topResources.IsAlive()) topResources.FadeHeartsCount(true, 0.5f);
+        gamePageController.HideLivesIcon();
+        topResources.FadeHeartsCount(true, 0.5f);
         yield return Wait.Seconds(D * 0.3f);
 
         if (heart.IsAlive())
@@ -272,7 +262,7 @@ public class UIManager : Component
             SceneObject.Destroy(heart.SceneObject, 0.5f);
         }
         heartReach.PlayClipOnce();
-        if (gameUIController.IsAlive()) gameUIController.ShowGameUI();
+        gameUIController.ShowGameUI();
         GM.FinishedPlayTapAnim();
         if (GM.GameStarted) SetPagesActive(false);
     }
@@ -283,7 +273,7 @@ public class UIManager : Component
         var heart = Templates.Instantiate(heartTemplate, Transform);
         heartRT = heart;
         var t = heart.Transform;
-        if (resourcesHeartRT.IsAlive()) t.Position = resourcesHeartRT.Transform.Position;
+        t.Position = resourcesHeartRT.Transform.Position;
         var start = t.LocalPosition;
 
         PlaceAtLevelHeartPoint(heart);
@@ -340,12 +330,12 @@ public class UIManager : Component
 
     void SetPagesCatchTouches(bool on)
     {
-        if (horizontalScrollSnapCanvasGroup.IsAlive()) horizontalScrollSnapCanvasGroup.BlocksRaycasts = on;
+        horizontalScrollSnapCanvasGroup.BlocksRaycasts = on;
     }
 
     void SetPagesActive(bool on)
     {
-        if (horizontalScrollSnapCanvasGroup.IsAlive()) horizontalScrollSnapCanvasGroup.SceneObject.SetActive(on);
+        horizontalScrollSnapCanvasGroup.SceneObject.SetActive(on);
     }
 
     // ----- end of a level -----
@@ -367,7 +357,7 @@ public class UIManager : Component
 
     public void HandleGameOver()
     {
-        if (gameUIController.IsAlive()) gameUIController.ShowGameOverPanel();
+        gameUIController.ShowGameOverPanel();
     }
 
     public void HandleReached1Star() => StartRoutine(ContinueOfferCR());
@@ -375,7 +365,7 @@ public class UIManager : Component
     IEnumerator ContinueOfferCR()
     {
         yield return Wait.Seconds(1f);
-        if (gameUIController.IsAlive()) gameUIController.ShowContinueButton();
+        gameUIController.ShowContinueButton();
     }
 
     // ----- questions -----

@@ -81,7 +81,7 @@ public class PopupTextTests
         var ui = new SceneObject("UIManager");
         ui.Transform.SetParent(kit.Canvas.Transform, false);
         ui.AddComponent<UIRect>();
-        ui.AddComponent<UIManager>();
+        ui.AddComponent<UIManager>().Canvas = kit.Canvas;
         PopupTextController.Instance.CreatePopupText("On demand", 1f, 0.5f);
         Assert.Equal(1, PopupTextController.Instance.ShowingCount);
         Assert.Equal(kit.Canvas.Transform, PopupTextController.Instance.Showing.Single().Transform.Parent);
