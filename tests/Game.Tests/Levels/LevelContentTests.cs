@@ -1,5 +1,6 @@
 using Pebblix.Engine.Content;
 using Pebblix.Engine.Hosting;
+using Pebblix.Game.Balls;
 using Pebblix.Game.Core;
 using Pebblix.Game.Levels;
 using Pebblix.Game.Ground;
@@ -86,6 +87,26 @@ public class LevelContentTests
         // After every chunk some chunk fits below, and some chunk that fits can start a level.
         foreach (var above in chunks)
             Assert.Contains(chunks, below => above.Exit.Meets(below.Enter));
+    }
+
+    [Fact]
+    public void LevelsAndChunksMakeTheirSleepingBallsFromAPocketsCount()
+    {
+        using var host = new HeadlessHost();
+        GameBootstrap.Register();
+        var copied = new List<string>();
+        foreach (var path in Tests.Content.ContentFolder.Templates("levels"))
+        {
+            if (!Templates.TryLoad(path, out var root, out _)) continue; // loading is checked above
+            foreach (var ball in root.GetComponentsInChildren<Ball>(true))
+            {
+                if (ball.currentState != Ball.BallState.Inactive) continue;
+                var pocket = ball.Transform.Parent?.SceneObject.GetComponent<HoleWithBalls>();
+                if (pocket == null || pocket.count <= 0) copied.Add($"{path}: {ball.Transform.Parent?.SceneObject.Name}/{ball.SceneObject.Name}");
+            }
+        }
+        // A pocket is the pocket template with a count and sizes, not sleeping balls placed one by one.
+        Assert.Empty(copied);
     }
 
     static string[] FilesIn(params string[] folder) =>
