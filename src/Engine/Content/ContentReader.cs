@@ -253,7 +253,7 @@ internal sealed class ContentReader
             try
             {
                 var m = p.Model.Find(prop.Name) ?? throw JsonValueReader.UnknownMember(p.Model, prop.Name, scope, prop.Name);
-                m.Set(p.Component, JsonValueReader.Read(prop.Value, m.Model, scope, prop.Name));
+                m.Set(p.Component, JsonValueReader.Read(prop.Value, m.Model, scope, prop.Name, m.Bounds));
             }
             catch (ContentException e) when (LeaveOutFailures) { Report(e, "field left at its default"); }
         }

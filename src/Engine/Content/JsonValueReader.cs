@@ -9,7 +9,10 @@ namespace Pebblix.Engine.Content;
 /// <summary>Turns a JSON value into a value of a serialised type, failing with the place and what was expected.</summary>
 internal static class JsonValueReader
 {
-    public static object Read(JsonElement e, SerializedType model, ReadScope scope, string field)
+    public static object Read(JsonElement e, SerializedType model, ReadScope scope, string field) => Read(e, model, scope, field, NumberBounds.Default);
+
+    /// <summary>Reads a value whose numbers (each of them, for a vector or a collection) must lie within <paramref name="bounds"/>.</summary>
+    public static object Read(JsonElement e, SerializedType model, ReadScope scope, string field, NumberBounds bounds)
     {
         var t = model.Type;
         if (e.ValueKind == JsonValueKind.Null)
@@ -17,7 +20,7 @@ internal static class JsonValueReader
             if (!t.IsValueType || model.IsNullable) return null;
             throw scope.Fail(field, $"expected {Expected(model)}, got null");
         }
-        if (model.IsNullable) return Read(e, model.Element, scope, field);
+        if (model.IsNullable) return Read(e, model.Element, scope, field, bounds);
 
         switch (model.Kind)
         {
@@ -37,21 +40,21 @@ internal static class JsonValueReader
             {
                 var items = ExpectArray(e, model, scope, field);
                 var arr = Array.CreateInstance(model.Element.Type, items.Count);
-                for (int i = 0; i < items.Count; i++) arr.SetValue(Read(items[i], model.Element, scope, $"{field}[{i}]"), i);
+                for (int i = 0; i < items.Count; i++) arr.SetValue(Read(items[i], model.Element, scope, $"{field}[{i}]", bounds), i);
                 return arr;
             }
             case ValueKind.List:
             {
                 var items = ExpectArray(e, model, scope, field);
                 var list = model.CreateList();
-                for (int i = 0; i < items.Count; i++) list.Add(Read(items[i], model.Element, scope, $"{field}[{i}]"));
+                for (int i = 0; i < items.Count; i++) list.Add(Read(items[i], model.Element, scope, $"{field}[{i}]", bounds));
                 return list;
             }
             case ValueKind.Data:
             case ValueKind.DataStruct:
                 return ReadData(e, model, scope, field);
             case ValueKind.Plain:
-                return model.HasMembers ? ReadData(e, model, scope, field) : ReadPlain(e, t, scope, field);
+                return model.HasMembers ? ReadData(e, model, scope, field) : ReadPlain(e, t, scope, field, bounds);
             default:
                 throw scope.Fail(field, model.UnsupportedReason ?? $"type {t.Name} can't be stored in content");
         }
@@ -78,7 +81,7 @@ internal static class JsonValueReader
 
     // ----- plain values -----
 
-    static object ReadPlain(JsonElement e, Type t, ReadScope scope, string field)
+    static object ReadPlain(JsonElement e, Type t, ReadScope scope, string field, NumberBounds bounds)
     {
         if (t == typeof(string))
         {
@@ -91,11 +94,11 @@ internal static class JsonValueReader
             if (e.ValueKind == JsonValueKind.False) return false;
             throw scope.Fail(field, $"expected true or false, got {ReadScope.Describe(e)}");
         }
-        if (t == typeof(float)) return (float)ReadNumber(e, scope, field, float.MaxValue);
-        if (t == typeof(double)) return ReadNumber(e, scope, field, double.MaxValue);
+        if (t == typeof(float)) return (float)ReadNumber(e, scope, field, bounds);
+        if (t == typeof(double)) return ReadNumber(e, scope, field, bounds);
         if (t == typeof(decimal))
         {
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetDecimal(out var d)) return d;
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetDecimal(out var d)) return Within(d, (double)d, e, scope, field, bounds);
             throw scope.Fail(field, $"expected a number, got {ReadScope.Describe(e)}");
         }
         if (t == typeof(char))
@@ -104,46 +107,45 @@ internal static class JsonValueReader
             throw scope.Fail(field, $"expected a one-character string, got {ReadScope.Describe(e)}");
         }
         if (t.IsEnum) return ReadEnum(e, t, scope, field);
-        if (t.IsPrimitive) return ReadInteger(e, t, scope, field);
-        if (t == typeof(Vector2)) { var v = ReadFloats(e, 2, 2, "[x, y]", scope, field); return new Vector2(v[0], v[1]); }
-        if (t == typeof(Vector3)) { var v = ReadFloats(e, 3, 3, "[x, y, z]", scope, field); return new Vector3(v[0], v[1], v[2]); }
-        if (t == typeof(Vector4)) { var v = ReadFloats(e, 4, 4, "[x, y, z, w]", scope, field); return new Vector4(v[0], v[1], v[2], v[3]); }
-        if (t == typeof(Quaternion)) { var v = ReadFloats(e, 3, 3, "Euler angles [x, y, z] in degrees", scope, field); return Mathf.Euler(v[0], v[1], v[2]); }
-        if (t == typeof(Color)) return ReadColor(e, scope, field);
+        if (t.IsPrimitive) return ReadInteger(e, t, scope, field, bounds);
+        if (t == typeof(Vector2)) { var v = ReadFloats(e, 2, 2, "[x, y]", scope, field, bounds); return new Vector2(v[0], v[1]); }
+        if (t == typeof(Vector3)) { var v = ReadFloats(e, 3, 3, "[x, y, z]", scope, field, bounds); return new Vector3(v[0], v[1], v[2]); }
+        if (t == typeof(Vector4)) { var v = ReadFloats(e, 4, 4, "[x, y, z, w]", scope, field, bounds); return new Vector4(v[0], v[1], v[2], v[3]); }
+        if (t == typeof(Quaternion)) { var v = ReadFloats(e, 3, 3, "Euler angles [x, y, z] in degrees", scope, field, bounds); return Mathf.Euler(v[0], v[1], v[2]); }
+        if (t == typeof(Color)) return ReadColor(e, scope, field, bounds);
         throw scope.Fail(field, $"type {t.Name} can't be stored in content");
     }
 
-    static double ReadNumber(JsonElement e, ReadScope scope, string field, double max)
+    static double ReadNumber(JsonElement e, ReadScope scope, string field, NumberBounds bounds)
     {
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d))
-        {
-            if (Math.Abs(d) > max) throw scope.Fail(field, $"number {e.GetRawText()} is out of range");
-            return d;
-        }
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            switch (e.GetString())
-            {
-                case "Infinity": return double.PositiveInfinity;
-                case "-Infinity": return double.NegativeInfinity;
-                case "NaN": return double.NaN;
-            }
-        }
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d)) return Within(d, d, e, scope, field, bounds);
+        if (e.ValueKind == JsonValueKind.String && e.GetString() is "Infinity" or "-Infinity" or "NaN")
+            throw scope.Fail(field, $"{ReadScope.Describe(e)} is not a finite number; expected {bounds.Describe()}");
         throw scope.Fail(field, $"expected a number, got {ReadScope.Describe(e)}");
     }
 
-    static object ReadInteger(JsonElement e, Type t, ReadScope scope, string field)
+    // A number past its bounds would be taken as it is and can hang a build or take all memory.
+    static T Within<T>(T value, double asDouble, JsonElement e, ReadScope scope, string field, NumberBounds bounds)
+    {
+        if (!double.IsFinite(asDouble) || !bounds.Contains(asDouble))
+            throw scope.Fail(field, $"{e.GetRawText()} is out of range; expected {bounds.Describe()}");
+        return value;
+    }
+
+    static object ReadInteger(JsonElement e, Type t, ReadScope scope, string field, NumberBounds bounds)
     {
         if (e.ValueKind != JsonValueKind.Number) throw scope.Fail(field, $"expected an integer, got {ReadScope.Describe(e)}");
+        // A 64-bit field is meant for large numbers (ticks, ids): only bounds it declares apply.
+        if (bounds == NumberBounds.Default && (t == typeof(long) || t == typeof(ulong))) bounds = NumberBounds.Whole;
         try
         {
             if (t == typeof(ulong))
             {
-                if (e.TryGetUInt64(out var u)) return u;
+                if (e.TryGetUInt64(out var u)) return Within(u, u, e, scope, field, bounds);
             }
             else if (e.TryGetInt64(out var l))
             {
-                return Convert.ChangeType(l, t, CultureInfo.InvariantCulture);
+                return Convert.ChangeType(Within(l, l, e, scope, field, bounds), t, CultureInfo.InvariantCulture);
             }
         }
         catch (OverflowException)
@@ -166,33 +168,34 @@ internal static class JsonValueReader
         throw scope.Fail(field, $"expected one of {string.Join(", ", names)}, got {ReadScope.Describe(e)}");
     }
 
-    static float[] ReadFloats(JsonElement e, int min, int max, string shape, ReadScope scope, string field)
+    static float[] ReadFloats(JsonElement e, int min, int max, string shape, ReadScope scope, string field, NumberBounds bounds)
     {
         if (e.ValueKind == JsonValueKind.Array)
         {
             int n = e.GetArrayLength();
-            if (n >= min && n <= max)
+            if (n >= min && n <= max && e.EnumerateArray().All(item => item.ValueKind == JsonValueKind.Number))
             {
                 var result = new float[n];
                 int i = 0;
-                bool ok = true;
                 foreach (var item in e.EnumerateArray())
                 {
-                    if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out result[i]) || float.IsInfinity(result[i])) { ok = false; break; }
-                    i++;
+                    if (!item.TryGetDouble(out var d)) d = double.NaN; // beyond a double
+                    if (!double.IsFinite(d) || !bounds.Contains(d))
+                        throw scope.Fail(field, $"{item.GetRawText()} in {ReadScope.Describe(e)} is out of range; expected {bounds.Describe()}");
+                    result[i++] = (float)d;
                 }
-                if (ok) return result;
+                return result;
             }
         }
         throw scope.Fail(field, $"expected {shape}, got {ReadScope.Describe(e)}");
     }
 
-    static Color ReadColor(JsonElement e, ReadScope scope, string field)
+    static Color ReadColor(JsonElement e, ReadScope scope, string field, NumberBounds bounds)
     {
         if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString(), out var c)) return c;
         if (e.ValueKind == JsonValueKind.Array)
         {
-            var v = ReadFloats(e, 3, 4, "a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] in 0..1", scope, field);
+            var v = ReadFloats(e, 3, 4, "a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] in 0..1", scope, field, bounds);
             return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
         }
         throw scope.Fail(field, $"expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] in 0..1, got {ReadScope.Describe(e)}");
@@ -208,7 +211,7 @@ internal static class JsonValueReader
         {
             var sub = field + "." + p.Name;
             var m = model.Find(p.Name) ?? throw UnknownMember(model, p.Name, scope, sub);
-            m.Set(obj, Read(p.Value, m.Model, scope, sub));
+            m.Set(obj, Read(p.Value, m.Model, scope, sub, m.Bounds));
         }
         return obj;
     }

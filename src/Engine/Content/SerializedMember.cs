@@ -12,6 +12,8 @@ internal sealed class SerializedMember
     public Func<object, object> Get { get; }
     /// <summary>Sets the value on the owner; for a struct owner the owner must be a box.</summary>
     public Action<object, object> Set { get; }
+    /// <summary>What a number (or each number of a vector or array) read into it may be.</summary>
+    public NumberBounds Bounds { get; }
 
     public SerializedMember(string name, Type type, SerializedType model, MemberInfo info, Func<object, object> get, Action<object, object> set)
     {
@@ -21,6 +23,7 @@ internal sealed class SerializedMember
         Info = info;
         Get = get;
         Set = set;
+        Bounds = NumberBounds.Of(info);
     }
 
     public override string ToString() => $"{Name}: {Type.Name} ({Model.Kind})";
