@@ -17,13 +17,13 @@ public sealed class AudioSource : Component
 
     [Serialized] public AudioClip Clip { get; set; }
     /// <summary>0..1.</summary>
-    [Serialized] public float Volume
+    [Range(0, 1)] [Serialized] public float Volume
     {
         get => _volume;
         set { _volume = Mathf.Clamp01(float.IsFinite(value) ? value : 1f); RefreshVolumes(); }
     }
     /// <summary>Playback speed (and pitch); kept within 0.05..4.</summary>
-    [Serialized] public float Pitch
+    [Range(0.05, 4)] [Serialized] public float Pitch
     {
         get => _pitch;
         set { _pitch = float.IsFinite(value) ? value : 1f; foreach (var v in Voices()) AudioSystem.Instance.RefreshPitch(v); }

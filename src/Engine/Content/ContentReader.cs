@@ -25,6 +25,9 @@ internal sealed class ContentReader
         public JsonElement Json;
     }
 
+    // A negative scale turns colliders and outlines inside out; a huge one has no place in a portrait screen.
+    static readonly NumberBounds ScaleBounds = new(0, 1000);
+
     static readonly string[] ObjectKeys = { "name", "include", "layer", "tag", "active", "position", "rotation", "scale", "components", "children", "overrides" };
 
     readonly List<SceneObject> _roots = new();
@@ -129,8 +132,8 @@ internal sealed class ContentReader
                 case "rotation": obj.Transform.LocalRotation = (Quaternion)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(Quaternion)), scope, "rotation"); break;
                 case "scale":
                     obj.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
-                        ? new Vector3((float)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(float)), scope, "scale"))
-                        : (Vector3)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(Vector3)), scope, "scale");
+                        ? new Vector3((float)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(float)), scope, "scale", ScaleBounds))
+                        : (Vector3)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(Vector3)), scope, "scale", ScaleBounds);
                     break;
                 case "components":
                     if (p.Value.ValueKind != JsonValueKind.Array) throw scope.Fail("components", $"expected an array of components, got {ReadScope.Describe(p.Value)}");

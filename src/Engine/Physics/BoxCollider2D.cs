@@ -11,7 +11,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     Vector2 _size = Vector2.One;
 
-    [Serialized] public Vector2 Size { get => _size; set { if (_size == value) return; _size = Vector2.Abs(value); ShapeChanged(); } }
+    [Range(0, 1000)] [Serialized] public Vector2 Size { get => _size; set { if (_size == value) return; _size = Vector2.Abs(value); ShapeChanged(); } }
 
     void Corners(Span<Vector2> c)
     {

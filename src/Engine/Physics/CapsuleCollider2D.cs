@@ -15,7 +15,7 @@ public sealed class CapsuleCollider2D : Collider2D
     Vector2 _size = new(0.5f, 1f);
     CapsuleDirection2D _direction = CapsuleDirection2D.Vertical;
 
-    [Serialized] public Vector2 Size { get => _size; set { if (_size == value) return; _size = Vector2.Abs(value); ShapeChanged(); } }
+    [Range(0, 1000)] [Serialized] public Vector2 Size { get => _size; set { if (_size == value) return; _size = Vector2.Abs(value); ShapeChanged(); } }
     [Serialized] public CapsuleDirection2D Direction { get => _direction; set { if (_direction == value) return; _direction = value; ShapeChanged(); } }
 
     /// <summary>End points of the core segment in local (unscaled) units, and the radius in world units.</summary>

@@ -9,7 +9,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     float _radius = 0.5f;
 
-    [Serialized] public float Radius { get => _radius; set { if (_radius == value) return; _radius = MathF.Max(0f, value); ShapeChanged(); } }
+    [Range(0, 1000)] [Serialized] public float Radius { get => _radius; set { if (_radius == value) return; _radius = MathF.Max(0f, value); ShapeChanged(); } }
 
     float WorldRadius => _radius * MaxAbsScale;
 

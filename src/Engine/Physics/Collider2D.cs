@@ -47,9 +47,9 @@ public abstract class Collider2D : Component
     /// <summary>Shift of the shape from the object's origin, in local units.</summary>
     [Serialized] public Vector2 Offset { get => _offset; set { if (_offset == value) return; _offset = value; ShapeChanged(); } }
     /// <summary>Only used for the mass when the body has <see cref="Rigidbody2D.UseAutoMass"/>.</summary>
-    [Serialized] public float Density { get => _density; set { if (_density == value) return; _density = MathF.Max(0f, value); ShapeChanged(); } }
-    [Serialized] public float Friction { get => _friction; set { _friction = value; foreach (var f in fixtures) f.Friction = value; } }
-    [Serialized] public float Bounciness { get => _bounciness; set { _bounciness = value; foreach (var f in fixtures) f.Restitution = value; } }
+    [NonNegative] [Serialized] public float Density { get => _density; set { if (_density == value) return; _density = MathF.Max(0f, value); ShapeChanged(); } }
+    [NonNegative] [Serialized] public float Friction { get => _friction; set { _friction = value; foreach (var f in fixtures) f.Friction = value; } }
+    [NonNegative] [Serialized] public float Bounciness { get => _bounciness; set { _bounciness = value; foreach (var f in fixtures) f.Restitution = value; } }
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
     public Rigidbody2D AttachedRigidbody => built ? rigidbody : FindRigidbody();

@@ -225,8 +225,8 @@ public sealed class Rigidbody2D : Component
     /// <summary>Mass from the colliders' area times density instead of <see cref="Mass"/>.</summary>
     [Serialized] public bool UseAutoMass { get => _useAutoMass; set { _useAutoMass = value; ApplyMass(); } }
 
-    [Serialized] public float LinearDrag { get => _linearDrag; set { _linearDrag = MathF.Max(0f, value); if (body != null) body.LinearDamping = _linearDrag; } }
-    [Serialized] public float AngularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); if (body != null) body.AngularDamping = _angularDrag; } }
+    [NonNegative] [Serialized] public float LinearDrag { get => _linearDrag; set { _linearDrag = MathF.Max(0f, value); if (body != null) body.LinearDamping = _linearDrag; } }
+    [NonNegative] [Serialized] public float AngularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); if (body != null) body.AngularDamping = _angularDrag; } }
 
     [Serialized]
     public float GravityScale

@@ -17,9 +17,9 @@ public sealed class Camera : Component
     static Camera() { EngineRuntime.Resetting += () => _cameras.Clear(); }
 
     /// <summary>Vertical field of view in degrees.</summary>
-    [Serialized] public float FieldOfView { get; set; } = 60f;
-    [Serialized] public float NearClip { get; set; } = 0.3f;
-    [Serialized] public float FarClip { get; set; } = 1000f;
+    [Range(1, 179)] [Serialized] public float FieldOfView { get; set; } = 60f;
+    [NonNegative] [Serialized] public float NearClip { get; set; } = 0.3f;
+    [NonNegative] [Serialized] public float FarClip { get; set; } = 1000f;
     [Serialized] public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Width over height of the drawable area.</summary>

@@ -8,7 +8,7 @@ namespace Pebblix.Engine.Rendering;
 public sealed class LineRenderer : Component
 {
     [Serialized] public Vector3[] Positions { get; set; } = Array.Empty<Vector3>();
-    [Serialized] public float Width { get; set; } = 0.05f;
+    [NonNegative] [Serialized] public float Width { get; set; } = 0.05f;
     [Serialized] public Color Color { get; set; } = Color.White;
     /// <summary>Joins the last point back to the first.</summary>
     [Serialized] public bool Loop { get; set; }

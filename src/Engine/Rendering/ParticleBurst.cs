@@ -23,21 +23,21 @@ public sealed class ParticleBurst : Component
 
     [Serialized] public Color StartColor { get; set; } = Color.White;
     /// <summary>Seconds a particle lives.</summary>
-    [Serialized] public float StartLifetime { get; set; } = 1f;
+    [Range(0, 600)] [Serialized] public float StartLifetime { get; set; } = 1f;
     /// <summary>Initial speed in world units per second.</summary>
     [Serialized] public float StartSpeed { get; set; } = 3f;
     /// <summary>Initial diameter in world units.</summary>
-    [Serialized] public float StartSize { get; set; } = 0.1f;
+    [NonNegative] [Serialized] public float StartSize { get; set; } = 0.1f;
     /// <summary>Length of one emission cycle in seconds.</summary>
-    [Serialized] public float Duration { get; set; } = 1f;
+    [Range(0, 600)] [Serialized] public float Duration { get; set; } = 1f;
     /// <summary>Particles emitted at once at the start of each cycle.</summary>
-    [Serialized] public int BurstCount { get; set; } = 10;
+    [Range(0, MaxParticleCount)] [Serialized] public int BurstCount { get; set; } = 10;
     /// <summary>Particles emitted per second during a cycle, besides the burst.</summary>
-    [Serialized] public float RateOverTime { get; set; }
+    [Range(0, 10000)] [Serialized] public float RateOverTime { get; set; }
     /// <summary>Multiplier of world gravity (9.81 down); 0 floats, 1 falls like a stone.</summary>
     [Serialized] public float Gravity { get; set; } = 1f;
     /// <summary>Share of speed lost per second to air.</summary>
-    [Serialized] public float Drag { get; set; }
+    [NonNegative] [Serialized] public float Drag { get; set; }
     [Serialized] public bool Loop { get; set; }
     [Serialized] public bool PlayOnAwake { get; set; } = true;
     /// <summary>Emission axis in the object's local space.</summary>
@@ -45,16 +45,18 @@ public sealed class ParticleBurst : Component
     /// <summary>Half-angle in degrees of the emission cone (180 sprays every way).</summary>
     [Serialized] public float ConeAngle { get; set; } = 25f;
     /// <summary>Particles start this far from the centre, at random.</summary>
-    [Serialized] public float EmitRadius { get; set; }
+    [NonNegative] [Serialized] public float EmitRadius { get; set; }
     /// <summary>Random spread, 0..1, of speed, size and lifetime around their start values.</summary>
-    [Serialized] public float Variation { get; set; } = 0.3f;
+    [Range(0, 1)] [Serialized] public float Variation { get; set; } = 0.3f;
     /// <summary>Size at the end of life as a share of the start size.</summary>
-    [Serialized] public float EndSizeFactor { get; set; } = 0.3f;
+    [NonNegative] [Serialized] public float EndSizeFactor { get; set; } = 0.3f;
     /// <summary>Alpha goes to 0 over the lifetime.</summary>
     [Serialized] public bool FadeOut { get; set; } = true;
     /// <summary>Colour reached at the end of life; null keeps the start colour (apart from the fade).</summary>
     [Serialized] public Color? EndColor { get; set; }
-    [Serialized] public int MaxParticles { get; set; } = 1000;
+    /// <summary>More than a frame can draw; a larger count is a typo that would stall the frame.</summary>
+    public const int MaxParticleCount = 10_000;
+    [Range(0, MaxParticleCount)] [Serialized] public int MaxParticles { get; set; } = 1000;
     [Serialized] public ParticleShape RenderShape { get; set; } = ParticleShape.Dot;
     /// <summary>Drawn with additive light (sparks, glows).</summary>
     [Serialized] public bool Additive { get; set; }

@@ -11,11 +11,11 @@ public sealed class WorldText : Component
 {
     [Serialized] public string Text { get; set; } = "";
     /// <summary>Height of a line in world units.</summary>
-    [Serialized] public float Size { get; set; } = 0.5f;
+    [NonNegative] [Serialized] public float Size { get; set; } = 0.5f;
     [Serialized] public Color Color { get; set; } = Color.White;
     [Serialized] public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     /// <summary>Outline around the glyphs, as a share of <see cref="Size"/> (0 for none).</summary>
-    [Serialized] public float OutlineWidth { get; set; } = 0.06f;
+    [NonNegative] [Serialized] public float OutlineWidth { get; set; } = 0.06f;
     [Serialized] public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.6f);
     [Serialized] public bool Visible { get; set; } = true;
 

@@ -25,10 +25,10 @@ public sealed class Canvas : Component
     internal int serial;
 
     /// <summary>The canvas size the layout is authored for.</summary>
-    [Serialized] public Vector2 ReferenceResolution { get => _referenceResolution; set => _referenceResolution = value; }
+    [Range(1, 16384)] [Serialized] public Vector2 ReferenceResolution { get => _referenceResolution; set => _referenceResolution = value; }
 
     /// <summary>0 keeps the reference width (portrait default: the horizontal layout never changes), 1 the height, between blends.</summary>
-    [Serialized] public float MatchWidthOrHeight { get => _match; set => _match = Mathf.Clamp01(value); }
+    [Range(0, 1)] [Serialized] public float MatchWidthOrHeight { get => _match; set => _match = Mathf.Clamp01(value); }
 
     /// <summary>Canvases are drawn in ascending order; higher ones are on top and get touches first.</summary>
     [Serialized] public int SortOrder { get => _sortOrder; set { _sortOrder = value; SortActive(); } }

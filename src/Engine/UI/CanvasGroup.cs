@@ -12,7 +12,7 @@ public sealed class CanvasGroup : Component
 {
     float _alpha = 1f;
 
-    [Serialized] public float Alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
+    [Range(0, 1)] [Serialized] public float Alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
     /// <summary>When false, buttons and other controls in the subtree do not react.</summary>
     [Serialized] public bool Interactable { get; set; } = true;
     /// <summary>When false, graphics in the subtree are skipped by the UI raycast.</summary>

@@ -16,13 +16,13 @@ public sealed class Image : Graphic
     [Serialized] public ImageType Type { get; set; } = ImageType.Simple;
     [Serialized] public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>0..1, the shown share of a filled image.</summary>
-    [Serialized] public float FillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
+    [Range(0, 1)] [Serialized] public float FillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
     /// <summary>Where the fill starts (see <see cref="UI.FillMethod"/>).</summary>
     [Serialized] public int FillOrigin { get; set; }
     /// <summary>Direction of a radial fill.</summary>
     [Serialized] public bool FillClockwise { get; set; } = true;
     /// <summary>Corner radius in canvas units (rounded panels).</summary>
-    [Serialized] public float CornerRadius { get; set; }
+    [NonNegative] [Serialized] public float CornerRadius { get; set; }
     /// <summary>Keep the sprite's aspect ratio inside the rect.</summary>
     [Serialized] public bool PreserveAspect { get; set; }
 

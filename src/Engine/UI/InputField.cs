@@ -13,7 +13,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     string _text = "";
     [Serialized] public Text TextComponent { get; set; }
     [Serialized] public Text Placeholder { get; set; }
-    [Serialized] public int CharacterLimit { get; set; } = 10;
+    [Range(0, 10000)] [Serialized] public int CharacterLimit { get; set; } = 10;
 
     /// <summary>The typed text; setting it raises no event.</summary>
     public string Text { get => _text; set { _text = Filter(value); Refresh(); } }

@@ -28,20 +28,20 @@ public sealed class Text : Graphic
 
     [Serialized] public string Value { get => _value; set { value ??= ""; if (_value == value) return; _value = value; _dirty = true; } }
     /// <summary>Font size in canvas units (the cell height from descent to ascent, with the fallback metrics).</summary>
-    [Serialized] public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = MathF.Max(0f, value); _dirty = true; } }
+    [Range(0, 2000)] [Serialized] public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = MathF.Max(0f, value); _dirty = true; } }
     [Serialized] public TextAnchor Alignment { get => _alignment; set { if (_alignment == value) return; _alignment = value; _dirty = true; } }
     [Serialized] public FontStyle FontStyle { get; set; }
     [Serialized] public bool WordWrap { get => _wordWrap; set { if (_wordWrap == value) return; _wordWrap = value; _dirty = true; } }
     /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits its rect.</summary>
     [Serialized] public bool AutoSize { get => _autoSize; set { if (_autoSize == value) return; _autoSize = value; _dirty = true; } }
-    [Serialized] public float MinFontSize { get => _minFontSize; set { if (_minFontSize == value) return; _minFontSize = value; _dirty = true; } }
+    [Range(0, 2000)] [Serialized] public float MinFontSize { get => _minFontSize; set { if (_minFontSize == value) return; _minFontSize = value; _dirty = true; } }
     /// <summary>Multiplier of the font's line height.</summary>
     [Serialized] public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing == value) return; _lineSpacing = value; _dirty = true; } }
     /// <summary>Extra space after every character, canvas units.</summary>
     [Serialized] public float CharacterSpacing { get => _characterSpacing; set { if (_characterSpacing == value) return; _characterSpacing = value; _dirty = true; } }
     /// <summary>Outline drawn around the glyphs; none while the width is 0.</summary>
     [Serialized] public Color OutlineColor { get; set; } = Color.Black;
-    [Serialized] public float OutlineWidth { get; set; }
+    [NonNegative] [Serialized] public float OutlineWidth { get; set; }
 
     /// <summary>Setting the colour recolours every character (effects' tints are replaced) but keeps positions.</summary>
     [Serialized] public override Color Color

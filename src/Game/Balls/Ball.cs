@@ -28,9 +28,9 @@ public class Ball : Component
     public ParticleBurst splash2Template;
     Rigidbody2D _body;
     MeshRenderer _view;
-    public float maxTimeActivating = 0.005f;
-    public float spawnEffectProbability = 0.25f;
-    public float spawnEffect2Probability = 0.15f;
+    [NonNegative] public float maxTimeActivating = 0.005f;
+    [Range(0, 1)] public float spawnEffectProbability = 0.25f;
+    [Range(0, 1)] public float spawnEffect2Probability = 0.15f;
     public bool ComesFromDuplication;
 
     public BallState State { get => currentState; set => currentState = value; }

@@ -1,13 +1,14 @@
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Balls;
 
 /// <summary>Slows every body inside it (thick syrup); a body leaving gets the low drag.</summary>
 public class BallDragZone : Component
 {
-    public float maxDrag = 3f;
-    public float minDrag = 1f;
+    [NonNegative] public float maxDrag = 3f;
+    [NonNegative] public float minDrag = 1f;
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

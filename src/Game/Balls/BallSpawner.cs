@@ -18,8 +18,8 @@ public class BallSpawner : BallCountModifier, IDigTarget
     /// <summary>A spawner that waits to be released by another target on its object (a box) is reached through that target.</summary>
     public bool WantsDigVisit => !dontSpawnOnStart || GetComponents<IDigTarget>().All(t => ReferenceEquals(t, this));
 
-    public int count;
-    public float radius;
+    [Range(0, MaxCount)] public int count;
+    [Range(0, 10)] public float radius;
     [Required] public Ball ballTemplate;
     public bool dontSpawnOnStart;
     Transform _parentTransform;

@@ -16,7 +16,7 @@ public class BoxWithBalls : BallCountModifier, IDigTarget
 {
     BallSpawner _ballSpawner;
     public ParticleBurst breakFX;
-    public float BreakForce = 8f;
+    [NonNegative] public float BreakForce = 8f;
     bool _isBroken;
     public AudioSource breakSound;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Elements;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Balls;
 
@@ -10,7 +11,7 @@ namespace Pebblix.Game.Balls;
 public class DisableRBOnTrigger : Component, IDigHazard
 {
     /// <summary>How close the built-in digger's finger may come to the sink.</summary>
-    public float clearance = 1.6f;
+    [NonNegative] public float clearance = 1.6f;
 
     public Vector2 HazardFrom => Transform.Position.ToVector2();
     public float HazardClearance => clearance;

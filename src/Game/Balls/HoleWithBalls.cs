@@ -26,13 +26,14 @@ public class HoleWithBalls : BallCountModifier, IDigTarget, IContentLoaded
     public const float DefaultScale = 0.28f;
 
     /// <summary>Balls to make (at most one per layout place); 0 keeps the balls authored below the pocket.</summary>
-    public int count;
+    [Range(0, MaxCount)] public int count;
     /// <summary>Size of each made ball in order; those past the end are <see cref="DefaultScale"/>.</summary>
-    public float[] scales;
+    [Range(0.05, 2)] public float[] scales;
     /// <summary>The sleeping ball the pocket makes its balls from.</summary>
     public Ball ballTemplate;
 
-    public static int MaxCount => Layout.Length;
+    /// <summary>Places in the layout.</summary>
+    public const int MaxCount = 19;
 
     public override int GetBallsAfter(int prevBalls) => prevBalls + GetComponentsInChildren<Ball>().Length;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Ground;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Balls;
 
@@ -13,11 +14,11 @@ namespace Pebblix.Game.Balls;
 public class SyrupSurface : Component
 {
     /// <summary>The surface's share of each cavity's radius.</summary>
-    public float inset = 0.94f;
+    [Range(0, 1)] public float inset = 0.94f;
     /// <summary>Depth behind the ground's face.</summary>
-    public float depth = 0.3f;
+    [NonNegative] public float depth = 0.3f;
     /// <summary>Half extents used when there are no cavities.</summary>
-    public Vector2 fallbackHalfSize = new(1f, 0.75f);
+    [NonNegative] public Vector2 fallbackHalfSize = new(1f, 0.75f);
     const int Steps = 72;
 
     /// <summary>The outline the surface was built from, in the zone's local space.</summary>

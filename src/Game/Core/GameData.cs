@@ -58,7 +58,7 @@ public sealed class GameData
         Signals.Get<StarCountChanged>().Dispatch(GetCurrentStars());
     }
 
-    public void IncreaseStars(int amount) => SetCurrentStars(GetCurrentStars() + amount);
+    public void IncreaseStars(int amount) => SetCurrentStars(Add(GetCurrentStars(), amount));
 
     // ----- hearts (never below 0; the maximum belongs to the callers) -----
 
@@ -70,7 +70,7 @@ public sealed class GameData
         Signals.Get<HeartCountChanged>().Dispatch(GetCurrentHearts());
     }
 
-    public void IncreaseHearts(int amount) => SetCurrentHearts(GetCurrentHearts() + amount);
+    public void IncreaseHearts(int amount) => SetCurrentHearts(Add(GetCurrentHearts(), amount));
 
     // ----- gold (never below 0) -----
 
@@ -82,7 +82,7 @@ public sealed class GameData
         Signals.Get<GoldAmountChanged>().Dispatch(GetCurrentGold());
     }
 
-    public void IncreaseGold(int amount) => SetCurrentGold(GetCurrentGold() + amount);
+    public void IncreaseGold(int amount) => SetCurrentGold(Add(GetCurrentGold(), amount));
 
     // ----- power-ups -----
 
@@ -103,7 +103,10 @@ public sealed class GameData
         PowerupValue(type)?.SetValue(count);
     }
 
-    public void IncreasePowerupCount(PowerUpType type, int amount) => SetPowerupCount(type, GetPowerupCount(type) + amount);
+    public void IncreasePowerupCount(PowerUpType type, int amount) => SetPowerupCount(type, Add(GetPowerupCount(type), amount));
+
+    // A count stored near the top of the range must not wrap round to a negative one (stored as 0: all lost).
+    static int Add(int current, int amount) => (int)Math.Clamp((long)current + amount, int.MinValue, int.MaxValue);
 
     // ----- first boot -----
 

@@ -37,10 +37,10 @@ public class GameManager : Component
 
     public BallsManager BallsManager;
     public CameraBallFollower CameraBallFollower;
-    public float RatioToWin = 0.5f;
-    public float RatioTo1Star = 0.5f;
-    public float RatioTo2Stars = 0.65f;
-    public float RatioTo3Stars = 0.8f;
+    [Range(0, 1)] public float RatioToWin = 0.5f;
+    [Range(0, 1)] public float RatioTo1Star = 0.5f;
+    [Range(0, 1)] public float RatioTo2Stars = 0.65f;
+    [Range(0, 1)] public float RatioTo3Stars = 0.8f;
     [Required] public UIManager uiManager;
     [Required] public BallsCounter finishTemplate;
     [Required] public LivesController LivesController;

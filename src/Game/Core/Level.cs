@@ -33,7 +33,7 @@ public class Level : Component, IContentLoaded
     public Transform startPoint;
     public WorldText levelText;
     public CandyMachineController StartMachine;
-    public float counterUpdateCooldown = 0.1f;
+    [Range(0, 60)] public float counterUpdateCooldown = 0.1f;
     [NonSerialized] public float counterUpdateCurrentTime;
     [NonSerialized] public bool _minBallsCollected;
     [NonSerialized] public bool _star1Collected, _star2Collected, _star3Collected;

@@ -5,6 +5,7 @@ using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Signals;
 using Pebblix.Engine.UI;
 using Pebblix.Game.Core;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Economy;
 
@@ -24,8 +25,10 @@ public sealed class LivesController : Component
     /// <summary>Shows "Full" or the time to the next heart.</summary>
     public Text refillText;
     /// <summary>Length of one refill period in seconds.</summary>
-    public float liveReloadTime = 10f;
-    public int MaxLives = 5;
+    /// <summary>A day: the refill is meant to bring the player back the same day.</summary>
+    public const float MaxReloadTime = 86400f;
+    [Range(1, MaxReloadTime)] public float liveReloadTime = 10f;
+    [Range(1, 1000)] public int MaxLives = 5;
 
     /// <summary>Start of the running refill period in UTC ticks; 0 while no refill runs.</summary>
     public long liveSpentTicks;

@@ -1,3 +1,5 @@
+using Pebblix.Engine.Content;
+
 namespace Pebblix.Game.Economy;
 
 /// <summary>One kind of chest prize, authored in the prize table: its picture, name and gold range.</summary>
@@ -6,9 +8,9 @@ public class PrizeItemInfo
     /// <summary>Sprite name of the prize's picture.</summary>
     public string Sprite;
     public string Name;
-    public int RangeMin;
+    [NonNegative] public int RangeMin;
     /// <summary>Bound of the amount, excluded.</summary>
-    public int RangeMax;
+    [NonNegative] public int RangeMax;
     public PrizeTypes Type;
 
     public PrizeItemInfo() { }

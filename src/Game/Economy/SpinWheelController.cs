@@ -15,6 +15,7 @@ using Pebblix.Game.PowerUps;
 using Pebblix.Game.Services;
 using Pebblix.Game.Services.Ads;
 using Pebblix.Game.UI;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Economy;
 
@@ -44,7 +45,7 @@ public class SpinWheelController : Component
     public UIParticles[] prizeParticles = Array.Empty<UIParticles>();
     public AnimationCurve wheelRotationCurve;
     public UIRect wheelRT;
-    public float RotationDuration = 3f;
+    [Range(0, 60)] public float RotationDuration = 3f;
     public Button spinButton;
     public Button adSpinButton;
     public Text comeBackText;
@@ -56,8 +57,10 @@ public class SpinWheelController : Component
     public StoredStringValue lastSpinTime = new(KeyLastSpinTime, "");
     [NonSerialized]
     public long lastSpinTicksCached;
-    public int secondsBetweenSpins = 86400;
-    public int maxAdsPerFreeSpin = 3;
+    /// <summary>Thirty days: a longer wait is no daily spin at all.</summary>
+    public const int MaxSecondsBetweenSpins = 30 * 86400;
+    [Range(0, MaxSecondsBetweenSpins)] public int secondsBetweenSpins = 86400;
+    [Range(0, 1000)] public int maxAdsPerFreeSpin = 3;
     [NonSerialized]
     public StoredIntValue currentAdsPerFreeSpin = new(KeyCurrentAdsPerFreeSpin, 0);
     [NonSerialized]

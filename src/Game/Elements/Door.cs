@@ -17,9 +17,9 @@ namespace Pebblix.Game.Elements;
 public class Door : Activatable, IContentCheck, IDigTarget
 {
     public AudioSource openSound;
-    public float openDuration = 1.5f;
+    [Range(0, 600)] public float openDuration = 1.5f;
     public float moveAmount = 4f;
-    public int activationsToOpen = 1;
+    [Range(0, 1000)] public int activationsToOpen = 1;
     public bool open;
     public Transform left;
     public Transform right;

@@ -18,9 +18,9 @@ namespace Pebblix.Game.Elements;
 public class Explosion : Component
 {
     /// <summary>Impulse given to each active ball in reach.</summary>
-    public float ExplosionPower = 15f;
+    [NonNegative] public float ExplosionPower = 15f;
     /// <summary>Radius of the hole and of the area the blast reaches, world units.</summary>
-    public float holeRadius = 4f;
+    [Range(0, 20)] public float holeRadius = 4f;
     public ParticleBurst explosionParticles;
     /// <summary>The bang; played on an object of its own, so it outlives the blast.</summary>
     public AudioSource explosionSound;

@@ -7,6 +7,7 @@ using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 using Tweens = Pebblix.Engine.Tweens.Tweens;
 using Pebblix.Game.Balls;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Elements;
 
@@ -22,7 +23,7 @@ public class FlufoController : Component, IDigHazard
     /// <summary>Crumbs thrown up on each swallow.</summary>
     public Pebblix.Engine.Rendering.ParticleBurst crumbs;
     /// <summary>How close the built-in digger's finger may come.</summary>
-    public float clearance = 1.2f;
+    [NonNegative] public float clearance = 1.2f;
 
     public Vector2 HazardFrom => Transform.Position.ToVector2();
     public float HazardClearance => clearance;

@@ -6,6 +6,7 @@ using Pebblix.Engine.Frames;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Balls;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Elements;
 
@@ -17,7 +18,7 @@ public class Hole : Component, IDigHazard
     static readonly Vector3 ShrunkScale = new(0.05f);
 
     /// <summary>How close the built-in digger's finger may come.</summary>
-    public float clearance = 1.3f;
+    [NonNegative] public float clearance = 1.3f;
 
     public AudioSource fallSound;
     public AudioSource popSound;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblix.Engine;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Elements;
 
@@ -17,7 +18,7 @@ public class IdleMotion : Component
     /// <summary>Share of the scale the pulse adds and takes away.</summary>
     public float pulse;
     /// <summary>Seconds of one pulse.</summary>
-    public float period = 1f;
+    [Range(0, 600)] public float period = 1f;
     public bool squash;
     /// <summary>Where in its pulse it starts, 0..1, so neighbours do not breathe together.</summary>
     public float phase;

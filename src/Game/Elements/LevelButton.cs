@@ -26,7 +26,7 @@ public class LevelButton : Component, IContentCheck, IDigTarget
     public Activatable target;
     public Activatable[] additionalTargets = Array.Empty<Activatable>();
     public bool useDelay;
-    public float delayDuration;
+    [Range(0, 600)] public float delayDuration;
     public Transform buttonTop;
     /// <summary>A faint line from the button to each target, so the player sees what it opens.</summary>
     public LineRenderer wire;

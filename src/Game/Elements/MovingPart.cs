@@ -16,13 +16,13 @@ public abstract class MovingPart : Component, IContentCheck, IDigTarget
 {
     const float FallbackDuration = 1f;
 
-    public Vector2[] pointsOffset = Array.Empty<Vector2>();
+    [Range(-100, 100)] public Vector2[] pointsOffset = Array.Empty<Vector2>();
     public Ease easeType = Ease.InOutCubic;
     public Ease easeTypeOut = Ease.InOutCubic;
     public bool useDiffEaseType;
-    public float StartDelay;
-    public float Duration = 1f;
-    public float DurationOut = 1f;
+    [Range(0, 600)] public float StartDelay;
+    [Range(0, 600)] public float Duration = 1f;
+    [Range(0, 600)] public float DurationOut = 1f;
     public bool useDiffOutDur;
     /// <summary>A line through the stops, drawn behind the part, so the player sees where it travels.</summary>
     public Pebblix.Engine.Rendering.LineRenderer track;

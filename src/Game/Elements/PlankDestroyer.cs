@@ -23,8 +23,8 @@ public class PlankDestroyer : Component
     /// <summary>Seconds a half lives.</summary>
     public const float HalfLifetime = 1.6f;
 
-    public float Durability = 1f;
-    public float minDistToBreak = 1f;
+    [NonNegative] public float Durability = 1f;
+    [NonNegative] public float minDistToBreak = 1f;
     /// <summary>The crack; played on an object of its own, as the plank switches itself off.</summary>
     public AudioSource breakSound;
     bool _broken;

@@ -11,6 +11,7 @@ using Pebblix.Engine.Tweens;
 using Pebblix.Game.Balls;
 using Pebblix.Game.Core;
 using Pebblix.Game.Ground;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Elements;
 
@@ -25,9 +26,9 @@ public class Rocket : Component, IDigSetOff
     /// <summary>Distance the rocket moves between two tunnel cuts.</summary>
     public const float CutInterval = 0.07f;
 
-    public float timeTillExplode = 3f;
-    public float distance = 4f;
-    public float cutRadius = 4f;
+    [Range(0, 600)] public float timeTillExplode = 3f;
+    [Range(0, 100)] public float distance = 4f;
+    [Range(0, 20)] public float cutRadius = 4f;
     /// <summary>Offset of the cut point against the up direction (negative: along it, behind the nose).</summary>
     public float cutDistance = -0.4f;
     public float rotateMult = 1f;
@@ -38,7 +39,7 @@ public class Rocket : Component, IDigSetOff
     public AudioSource moveLoop;
     public AudioSource hitObstacleSound;
     /// <summary>Radius around the rocket within which breakable parts burst as it passes (its trigger zone).</summary>
-    public float hitRadius = 0.45f;
+    [Range(0, 20)] public float hitRadius = 0.45f;
 
     bool _activated;
     Rigidbody2D _rb;

@@ -4,6 +4,7 @@ using Pebblix.Engine.Audio;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Balls;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Elements;
 
@@ -12,9 +13,9 @@ public class Spikes : Component, IDigHazard
 {
     public AudioSource destroyedSound;
     /// <summary>How far the row of spikes reaches to each side of its centre, along its right axis.</summary>
-    public float halfWidth = 0.6f;
+    [Range(0, 50)] public float halfWidth = 0.6f;
     /// <summary>How close the built-in digger's finger may come.</summary>
-    public float clearance = 1.3f;
+    [NonNegative] public float clearance = 1.3f;
 
     public Vector2 HazardFrom => (Transform.Position - Transform.Right * halfWidth).ToVector2();
     public Vector2 HazardTo => (Transform.Position + Transform.Right * halfWidth).ToVector2();

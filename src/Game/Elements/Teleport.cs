@@ -25,7 +25,7 @@ public class Teleport : Component, IContentCheck, IDigTarget, ITeleport
     static readonly Vector3 ShrunkScale = new(0.05f);
 
     public Transform OtherEnd;
-    public float ShootForce = 6f;
+    [NonNegative] public float ShootForce = 6f;
     public AudioSource SuckInSound;
 
     readonly HashSet<Transform> _teleportingBalls = new();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblix.Engine;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Finish;
 
@@ -12,19 +13,19 @@ namespace Pebblix.Game.Finish;
 /// </summary>
 public class AccordionMesh : Component
 {
-    public float width = 0.9f;
-    public float depth = 0.9f;
-    public float extendedHeight = 2.6f;
-    public float squashedHeight = 0.8f;
-    public int folds = 5;
+    [Range(0, 100)] public float width = 0.9f;
+    [Range(0, 100)] public float depth = 0.9f;
+    [Range(0, 100)] public float extendedHeight = 2.6f;
+    [Range(0, 100)] public float squashedHeight = 0.8f;
+    [Range(1, 64)] public int folds = 5;
     /// <summary>Inner folds as a share of the outer width when stretched, and when squashed.</summary>
-    public float innerRatio = 0.78f;
-    public float squashedInnerRatio = 0.62f;
+    [Range(0, 1)] public float innerRatio = 0.78f;
+    [Range(0, 1)] public float squashedInnerRatio = 0.62f;
     /// <summary>A cap plate on top, as tall as this.</summary>
-    public float capHeight = 0.16f;
-    public float capOverhang = 0.08f;
+    [Range(0, 100)] public float capHeight = 0.16f;
+    [Range(0, 100)] public float capOverhang = 0.08f;
     /// <summary>Brightness of every other fold, so the folds read at a glance.</summary>
-    public float foldShade = 0.78f;
+    [Range(0, 1)] public float foldShade = 0.78f;
 
     protected override void Awake() => Build();
 

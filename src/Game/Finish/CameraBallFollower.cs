@@ -6,6 +6,7 @@ using Pebblix.Engine.Scenes;
 using Pebblix.Game.Balls;
 using Pebblix.Game.Core;
 using Pebblix.Game.Ground;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Finish;
 
@@ -16,11 +17,11 @@ namespace Pebblix.Game.Finish;
 /// </summary>
 public class CameraBallFollower : Component
 {
-    public float Speed = 15f;
-    public float SpeedWhileHolding = 7f;
-    public float SmoothTime = 0.45f;
-    public float SmoothTimeWhileHolding = 1.3f;
-    public float HoldTimeToStartMoving = 1.2f;
+    [NonNegative] public float Speed = 15f;
+    [NonNegative] public float SpeedWhileHolding = 7f;
+    [Range(0, 60)] public float SmoothTime = 0.45f;
+    [Range(0, 60)] public float SmoothTimeWhileHolding = 1.3f;
+    [Range(0, 60)] public float HoldTimeToStartMoving = 1.2f;
     public float StartPointOffsetY = -2f;
     public float yOffset = -4f;
     public float defaultYOffset = -4f;

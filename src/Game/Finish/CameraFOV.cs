@@ -1,13 +1,14 @@
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Finish;
 
 /// <summary>Keeps the visible width of the shaft the same on every screen shape by fixing the horizontal field of view.</summary>
 public class CameraFOV : Component
 {
-    public float horizontalFOV = 35f;
+    [Range(1, 179)] public float horizontalFOV = 35f;
     Camera _camera;
     int _width, _height;
 

@@ -22,11 +22,11 @@ public class EndLevelMachine : Component
     public Transform dropPos;
     public SquashAnimation dropAnim;
     public BlendShapeRenderer[] blendShapes = Array.Empty<BlendShapeRenderer>();
-    public float dropForce = 2f;
+    [NonNegative] public float dropForce = 2f;
     [NonSerialized] public bool isDroppingBall;
     public readonly HashSet<SceneObject> ballsCaptured = new();
     [NonSerialized] public float currentPerc;
-    public float growSpeed = 5f;
+    [NonNegative] public float growSpeed = 5f;
     [NonSerialized] public int currentStar = 1;
     public AnimationCurve dropBallAccordion;
     public AudioSource ballInSound;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Finish;
 
@@ -10,12 +11,12 @@ namespace Pebblix.Game.Finish;
 /// </summary>
 public class FlatRingMesh : Component
 {
-    public float radius = 1f;
-    public float width = 0.08f;
+    [Range(0, 100)] public float radius = 1f;
+    [Range(0, 100)] public float width = 0.08f;
     /// <summary>Where the arc starts and how far it runs, in degrees counter-clockwise from +x; 360 is a full ring.</summary>
     public float fromDegrees;
     public float spanDegrees = 360f;
-    public int segments = 64;
+    [Range(3, 1024)] public int segments = 64;
 
     protected override void Awake() => Build();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Finish;
 
@@ -13,8 +14,8 @@ public class SquashAnimation : Component
     /// <summary>What squashes; the own transform when empty.</summary>
     public Transform target;
     public Vector3 punch = new(0.18f, -0.22f, 0.18f);
-    public float duration = 0.45f;
-    public int vibrato = 6;
+    [Range(0, 60)] public float duration = 0.45f;
+    [Range(0, 100)] public int vibrato = 6;
     public float elasticity = 0.6f;
 
     Tween _tween;

@@ -2,6 +2,7 @@ using Pebblix.Engine;
 using Pebblix.Engine.Audio;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Ground;
 
@@ -25,11 +26,11 @@ public class DigLoopManager : Component
     public AudioSource digLoopSound;
     public float DeltaDrag;
     public bool playingSound;
-    public float fadeInSpeed = 5f;
-    public float fadeOutSpeed = 4f;
+    [NonNegative] public float fadeInSpeed = 5f;
+    [NonNegative] public float fadeOutSpeed = 4f;
     public float soundVolume;
-    public float maxSoundVolume = 0.7f;
-    public float minSoundVolume;
+    [Range(0, 1)] public float maxSoundVolume = 0.7f;
+    [Range(0, 1)] public float minSoundVolume;
 
     protected override void Awake()
     {

@@ -45,8 +45,8 @@ public class GroundController : Component
     public Ground groundPreset;
     /// <summary>y receives the number of strips built; x is unused.</summary>
     public (int x, int y) size;
-    public float cutRadius = 0.6f;
-    public float cutInterval = 0.07f;
+    [Range(MinCutRadius, MaxCutRadius)] public float cutRadius = 0.6f;
+    [Range(0, MaxCutInterval)] public float cutInterval = 0.07f;
     [NonSerialized] public List<GroundPath> gravels;
     [NonSerialized] public List<Ground> initialGrounds = new();
     [NonSerialized] public Vector2[] lastWorldPositions = new Vector2[MaxFingers];
@@ -103,7 +103,7 @@ public class GroundController : Component
     }
 
     /// <summary>The cut radius accepted from content, in world units.</summary>
-    public const float MinCutRadius = 0.05f, MaxCutRadius = 5f;
+    public const float MinCutRadius = 0.05f, MaxCutRadius = 5f, MaxCutInterval = 5f;
 
     // A zero radius would build the ground from endless strips; NaN or a huge one digs nonsense.
     void CheckSizes()
@@ -113,9 +113,9 @@ public class GroundController : Component
             Engine.Logging.Log.Error($"Ground: object '{SceneObject.Name}', field 'cutRadius' is {cutRadius}, outside {MinCutRadius}..{MaxCutRadius}; using 0.6");
             cutRadius = 0.6f;
         }
-        if (!float.IsFinite(cutInterval) || cutInterval < 0f || cutInterval > MaxCutRadius)
+        if (!float.IsFinite(cutInterval) || cutInterval < 0f || cutInterval > MaxCutInterval)
         {
-            Engine.Logging.Log.Error($"Ground: object '{SceneObject.Name}', field 'cutInterval' is {cutInterval}, outside 0..{MaxCutRadius}; using 0.07");
+            Engine.Logging.Log.Error($"Ground: object '{SceneObject.Name}', field 'cutInterval' is {cutInterval}, outside 0..{MaxCutInterval}; using 0.07");
             cutInterval = 0.07f;
         }
     }

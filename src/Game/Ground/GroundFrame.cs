@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Ground;
 
@@ -11,7 +12,7 @@ public sealed class GroundFrame : Component
 {
     public MeshFilter _meshFilter;
     Mesh _mesh;
-    public float depth = 1f;
+    [NonNegative] public float depth = 1f;
 
     public Mesh Mesh => _mesh;
 

@@ -2,13 +2,14 @@ using System.Numerics;
 using Pebblix.Game.Core;
 using Pebblix.Game.Elements;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Ground;
 
 /// <summary>A pre-made round (or stretched) hole, cut into the freshly built ground on the first frame.</summary>
 public class HoleInGround : Component, IGroundHole
 {
-    public float radius = 1f;
+    [Range(0, 50)] public float radius = 1f;
     public Vector2 offset;
     public bool useScale;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblix.Game.Core;
 using Pebblix.Game.Elements;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Ground;
 
@@ -11,8 +12,8 @@ namespace Pebblix.Game.Ground;
 /// </summary>
 public class LineHoleInGround : Component, IGroundHole
 {
-    public float Length = 1f;
-    public float Thickness = 0.3f;
+    [Range(0, 100)] public float Length = 1f;
+    [Range(0, 50)] public float Thickness = 0.3f;
     public int skipFrames;
 
     protected override void Update()

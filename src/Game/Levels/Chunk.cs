@@ -1,4 +1,5 @@
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Levels;
 
@@ -35,9 +36,9 @@ public class Chunk : Component
         public override string ToString() => $"{(Left ? "L" : "-")}{(Middle ? "M" : "-")}{(Right ? "R" : "-")}";
     }
 
-    public int Id;
-    public int weight = 100;
-    public float height;
+    [NonNegative] public int Id;
+    [NonNegative] public int weight = 100;
+    [Range(0, LevelLoader.MaxChunkHeight)] public float height;
     public bool hasHoles;
     public bool hasTeleports;
     public Connection Enter = new();
@@ -48,5 +49,5 @@ public class Chunk : Component
     public DifficultyType Difficulty;
     public FunType Fun;
     public bool IsFuuChunk;
-    public int ballsCount;
+    [Range(0, Balls.BallSpawner.MaxCount)] public int ballsCount;
 }

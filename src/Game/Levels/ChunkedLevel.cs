@@ -1,6 +1,7 @@
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Core;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Levels;
 
@@ -11,7 +12,7 @@ public class ChunkedLevel : Level
     const float EmptyLevelLength = SimpleLevelGenerator.BaseHeight + LevelGenerator.TopMargin;
 
     [NonSerialized] public LevelGenerator Generator;
-    public int MaxBallsOnLevel = 100;
+    [Range(0, 100000)] public int MaxBallsOnLevel = 100;
 
     public override void OnInitialized()
     {

@@ -67,13 +67,9 @@ public class LevelLoader : Component
                 Log.Error($"Chunk name {i} in the level configuration is empty");
                 continue;
             }
+            // A height out of bounds fails the template (Chunk.height declares them), so the chunk is left out.
             if (Templates.TryLoad<Chunk>(ChunksPath + name, out var chunk, out var error))
             {
-                if (!float.IsFinite(chunk.height) || chunk.height < 0f || chunk.height > MaxChunkHeight)
-                {
-                    Log.Error($"Chunk {ChunksPath + name}: object '{chunk.Name}', field 'height' is {chunk.height}, not a size from 0 to {MaxChunkHeight}; the chunk is left out");
-                    continue;
-                }
                 result[i] = chunk;
                 ChunkFacts.Check(chunk, name);
             }
@@ -140,10 +136,10 @@ public class LevelLoader : Component
                 Log.Error($"Level configuration \"{configStr}\" is not \"Auto:seed:targetLength\" with two whole numbers");
                 return null;
             }
-            if (targetLength > MaxTargetLength)
+            if (targetLength < 1 || targetLength > MaxTargetLength)
             {
-                // A huge length would generate chunks until memory runs out (zero or less builds no chunks).
-                Log.Error($"Level configuration \"{configStr}\": target length {targetLength} is above {MaxTargetLength}");
+                // A huge length would generate chunks until memory runs out; zero or less a level of no ground at all.
+                Log.Error($"Level configuration \"{configStr}\": target length {targetLength} is outside 1..{MaxTargetLength}");
                 return null;
             }
             Log.Info("Generating auto level " + id.ToString(CultureInfo.InvariantCulture) + " with seed: " + seed.ToString(CultureInfo.InvariantCulture)

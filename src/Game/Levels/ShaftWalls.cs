@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Levels;
 
@@ -18,7 +19,7 @@ public class ShaftWalls : Component
     /// <summary>World height of the column's bottom (the finish bucket's rim).</summary>
     public float bottom = -8.78f;
     /// <summary>How far the walls rise above the start point, around the start machine.</summary>
-    public float topMargin = 3f;
+    [NonNegative] public float topMargin = 3f;
 
     public float Top { get; private set; }
 

@@ -3,6 +3,7 @@ using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
 using Pebblix.Game.Core;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Misc;
 
@@ -13,7 +14,7 @@ namespace Pebblix.Game.Misc;
 public class FPS : Component
 {
     public Text fpsText, avgFpsText;
-    public float hudRefreshRate = 0.1f;
+    [Range(0, 60)] public float hudRefreshRate = 0.1f;
     public float timer;
     /// <summary>Smoothed seconds per frame.</summary>
     public float avg;

@@ -1,13 +1,14 @@
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Misc;
 
 /// <summary>On large screens renders at most <see cref="maxWidth"/> pixels wide, keeping the screen's shape.</summary>
 public class ResolutionChanger : Component
 {
-    public int maxWidth = 540;
+    [Range(1, 16384)] public int maxWidth = 540;
     public bool active;
 
     protected override void Start()

@@ -49,11 +49,11 @@ public class PowerUpController : Component
     public AudioSource duplicateBallsSound;
     public AudioSource activateMagnetSound;
     public PowerUpButton[] powerUpButtons = Array.Empty<PowerUpButton>();
-    public float magnetDuration = 10f;
+    [Range(0, 600)] public float magnetDuration = 10f;
     public Image magnetFillDuration;
-    public float MagnetForce = 50f;
+    [NonNegative] public float MagnetForce = 50f;
     /// <summary>Impulse that sends a ball and its clone apart, each the opposite way.</summary>
-    public float duplicateSeparationImpulse = 0.4f;
+    [NonNegative] public float duplicateSeparationImpulse = 0.4f;
     public Plane plane = new(new Vector3(0f, 0f, -1f), 0f);
 
     Transform _fireballPreviewInstance;

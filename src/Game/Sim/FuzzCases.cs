@@ -439,16 +439,17 @@ public static class FuzzCases
             if (store.MovedAsidePath != null) FuzzWorker.Refused("store set aside");
             Screen.Set(540, 960);
             GameBootstrap.Register();
+            int heartsAtStart = new GameData().GetCurrentHearts();
             SceneManager.LoadScene(AutoplayRunner.MainSceneName);
             host.Step(30);
             foreach (var s in jumps)
             {
                 clock.AdvanceSeconds(s);
                 host.Step(20);
-                var wrong = CheckSave();
+                var wrong = CheckSave(heartsAtStart);
                 if (wrong != null) return $"after {FormatJump(s)}: {wrong}";
             }
-            return CheckSave();
+            return CheckSave(heartsAtStart);
         }
         finally
         {
@@ -458,11 +459,12 @@ public static class FuzzCases
         }
     }
 
-    static string CheckSave()
+    // Hearts above the maximum are the game's own (a video adds one even when full); the refill must not add to them.
+    static string CheckSave(int heartsAtStart)
     {
         var gm = GameManager.Instance;
         if (!gm.IsAlive()) return "no game manager";
-        int hearts = gm.Data.GetCurrentHearts(), max = gm.MaxLives;
+        int hearts = gm.Data.GetCurrentHearts(), max = Math.Max(gm.MaxLives, heartsAtStart);
         if (hearts < 0 || hearts > max) return $"hearts {hearts} outside 0..{max}";
         if (gm.Data.GetCurrentLevel() < 0) return $"level index {gm.Data.GetCurrentLevel()}";
         var lives = gm.LivesController;

@@ -2,6 +2,7 @@ using Pebblix.Engine;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 using Pebblix.Engine.UI;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.UI;
 
@@ -16,8 +17,8 @@ public class ButtonAnim : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public Transform imageTransform;
     public AnimationCurvesLibrary curves;
     public ButtonPressEffect _imageEffect;
-    public float scaleDownDuration = 0.1f;
-    public float duration = 0.2f;
+    [Range(0, 60)] public float scaleDownDuration = 0.1f;
+    [Range(0, 60)] public float duration = 0.2f;
 
     Tween _tweener;
     Image _image;

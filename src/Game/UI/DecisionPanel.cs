@@ -27,7 +27,7 @@ public class DecisionPanel : Component
     public bool BlackBackgroundContinues;
     public bool CloseOnContinue = true;
     public bool DisableBlackBackground;
-    public float desiredBlackAlpha = 0.7f;
+    [Range(0, 1)] public float desiredBlackAlpha = 0.7f;
 
     /// <summary>The panel's two buttons; their taps call the continue and quit actions.</summary>
     public Button continueButton;

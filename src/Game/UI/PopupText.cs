@@ -12,7 +12,7 @@ public class PopupText : Component
 
     [Required] public Text textComp;
     public UIAnimator animator;
-    public float speed = 1f;
+    [NonNegative] public float speed = 1f;
     public Action<string> HasBeenDestroyed;
     string _text = "";
     bool _notified;

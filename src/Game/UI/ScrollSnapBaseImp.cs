@@ -25,7 +25,7 @@ public abstract class ScrollSnapBaseImp : Component
     public float PageStep = 1f;
     public SceneObject Pagination;
     public SceneObject PrevButton, NextButton;
-    public float transitionSpeed = 7.5f;
+    [NonNegative] public float transitionSpeed = 7.5f;
     public bool UseHardSwipe;
     public bool UseFastSwipe;
     public bool UseSwipeDeltaThreshold;

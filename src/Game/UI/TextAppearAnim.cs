@@ -5,6 +5,7 @@ using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 using Pebblix.Engine.UI;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.UI;
 
@@ -17,8 +18,8 @@ public class TextAppearAnim : Component
     public AnimationCurve posYCurve = new(new Keyframe(0f, -60f, 0f, 0f), new Keyframe(0.6f, 8f, 0f, 0f), new Keyframe(0.8f, 0f, 0f, 0f), new Keyframe(1f, 0f, 0f, 0f));
     public AnimationCurve alphaCurve = new(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.5f, 1f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
     public float curveScale = 1f;
-    public float charDelta = 0.2f;
-    public float animSpeed = 0.6f;
+    [Range(0, 60)] public float charDelta = 0.2f;
+    [NonNegative] public float animSpeed = 0.6f;
     public Text textComponent;
 
     Routine _routine;

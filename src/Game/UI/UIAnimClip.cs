@@ -1,4 +1,5 @@
 using Pebblix.Engine.Tweens;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.UI;
 
@@ -9,7 +10,7 @@ namespace Pebblix.Game.UI;
 public class UIAnimClip
 {
     public string name = "Clip";
-    public float length = 1f;
+    [Range(0, 600)] public float length = 1f;
     public bool loop;
     /// <summary>Multiplies the element's authored scale.</summary>
     public AnimationCurve scale;

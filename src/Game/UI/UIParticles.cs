@@ -4,6 +4,7 @@ using Pebblix.Engine.Frames;
 using Pebblix.Engine.Random;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.UI;
 
@@ -16,35 +17,37 @@ namespace Pebblix.Game.UI;
 public class UIParticles : Component
 {
     public string sprite = "ui/sparkle";
-    public int burstCount = 10;
+    [Range(0, MaxParticleCount)] public int burstCount = 10;
     /// <summary>Particles a second while emitting.</summary>
-    public float rateOverTime;
-    public float duration = 1f;
+    [Range(0, 10000)] public float rateOverTime;
+    [Range(0, 600)] public float duration = 1f;
     public bool loop;
     public bool playOnEnable;
-    public float lifetime = 0.8f;
-    public float lifetimeVariation = 0.3f;
+    [Range(0, 600)] public float lifetime = 0.8f;
+    [Range(0, 1)] public float lifetimeVariation = 0.3f;
     /// <summary>Canvas units a second.</summary>
     public float speed = 300f;
-    public float speedVariation = 0.4f;
+    [Range(0, 1)] public float speedVariation = 0.4f;
     /// <summary>Direction in degrees from +x (90 up) and the spread around it (360: all around).</summary>
     public float direction = 90f;
     public float spread = 360f;
     /// <summary>Canvas units a second squared, downwards.</summary>
     public float gravity;
     /// <summary>Share of the speed lost per second.</summary>
-    public float drag = 1.5f;
-    public float startSize = 40f;
-    public float endSize = 10f;
-    public float sizeVariation = 0.3f;
-    public float emitRadius;
+    [NonNegative] public float drag = 1.5f;
+    [NonNegative] public float startSize = 40f;
+    [NonNegative] public float endSize = 10f;
+    [Range(0, 1)] public float sizeVariation = 0.3f;
+    [NonNegative] public float emitRadius;
     /// <summary>Degrees a second, random sign.</summary>
     public float spin;
     public Color startColor = Color.White;
     public Color endColor = new(1f, 1f, 1f, 0f);
     /// <summary>Seconds over which a particle fades in (soft glows).</summary>
-    public float fadeIn;
-    public int maxParticles = 60;
+    [Range(0, 600)] public float fadeIn;
+    /// <summary>More than a screen can show; a larger count is a typo that would stall the frame.</summary>
+    public const int MaxParticleCount = 10_000;
+    [Range(0, MaxParticleCount)] public int maxParticles = 60;
 
     struct P
     {

@@ -5,6 +5,7 @@ using Pebblix.Engine.Input;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 using Pebblix.Engine.UI;
+using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.UI;
 
@@ -16,8 +17,8 @@ public class WinStar : Component
     public float scaleAmount = 1.5f;
     public AnimationCurve posAnimCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
     public AnimationCurve scaleAnimCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-    public float posAnimDur = 0.7f;
-    public float scaleAnimDur = 0.7f;
+    [Range(0, 60)] public float posAnimDur = 0.7f;
+    [Range(0, 60)] public float scaleAnimDur = 0.7f;
     public Vector2 _finalPosition;
     public UIRect rectTransform;
 

@@ -25,6 +25,9 @@ public sealed class ContentBoundsTests : IDisposable
     [Theory]
     [InlineData("Auto:1:100000", false)]
     [InlineData("Auto:1:1001", false)]
+    [InlineData("Auto:1:0", false)]
+    [InlineData("Auto:1:-50", false)]
+    [InlineData("Auto:1:1", true)]
     [InlineData("Auto:1:60", true)]
     public void AutoStringsAskForASaneLength(string config, bool accepted)
     {

@@ -44,7 +44,7 @@ public class LevelLoaderTests : IDisposable
         Assert.Equal((9, 123, 60), (a.LevelId, a.Seed, a.TargetLength));
         Assert.Equal("9, 123, 60", a.GetName());
         Assert.True(_log.Contains("Generating auto level 9 with seed: 123 and target length: 60"));
-        var n = Assert.IsType<ChunkedLevelDefinition>(_loader.GetLevelDefinition(1, "Auto:-2147483648:0"));
+        var n = Assert.IsType<ChunkedLevelDefinition>(_loader.GetLevelDefinition(1, "Auto:-2147483648:1"));
         Assert.Equal(int.MinValue, n.Seed);
     }
 

@@ -19,10 +19,10 @@ public class AdsSettings : Component
     public string appKey = "";
     public AdServiceMode adMode = AdServiceMode.Normal;
     public ConsentServiceMode consentMode = ConsentServiceMode.Normal;
-    public float loadSeconds = 0.4f;
-    public float slowLoadSeconds = 6f;
-    public float retrySeconds = 4f;
-    public float videoSeconds = 5f;
+    [Range(0, 600)] public float loadSeconds = 0.4f;
+    [Range(0, 600)] public float slowLoadSeconds = 6f;
+    [Range(0, 600)] public float retrySeconds = 4f;
+    [Range(0, 600)] public float videoSeconds = 5f;
 
     /// <summary>Set from the command line; wins over the content file.</summary>
     public static AdServiceMode? AdModeOverride { get; set; }

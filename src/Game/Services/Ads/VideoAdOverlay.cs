@@ -23,7 +23,7 @@ public class VideoAdOverlay : Component
     [Required] public Image progress;
     [Required] public Text countdownText;
     [Required] public Button closeButton;
-    public float lingerSeconds = 0.8f;
+    [Range(0, 600)] public float lingerSeconds = 0.8f;
 
     float _duration;
     float _elapsed;
