@@ -1,4 +1,5 @@
 using System.Collections;
+using Pebblix.Engine.Content;
 using Pebblix.Engine;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Hosting;
@@ -17,9 +18,9 @@ public class SceneLoader : Component
     /// <summary>A held-back load reports at most 0.9; from here on it counts as loaded.</summary>
     public const float LoadedProgress = 0.89f;
 
-    public Text versionText;
-    public Text progressText;
-    public Slider slider;
+    [Required] public Text versionText;
+    [Required] public Text progressText;
+    [Required] public Slider slider;
     SceneLoadOperation _operation;
 
     /// <summary>The load in progress; null once the scene was allowed to activate.</summary>
@@ -36,7 +37,7 @@ public class SceneLoader : Component
         UIFader.Instance.FadeIn(0.2f);
         UpdateProgressUI(0f);
         LoadScene(MainSceneName);
-        if (versionText.IsAlive()) versionText.Value = "v" + App.Version;
+        versionText.Value = "v" + App.Version;
     }
 
     public void LoadScene(string sceneName)
@@ -67,8 +68,8 @@ public class SceneLoader : Component
     public void UpdateProgressUI(float progress)
     {
         float v = Mathf.Clamp(progress / LoadedProgress, 0f, 1f);
-        if (slider.IsAlive()) slider.Value = v;
-        if (progressText.IsAlive()) progressText.Value = ProgressText(v);
+        slider.Value = v;
+        progressText.Value = ProgressText(v);
     }
 
     /// <summary>The percentage for a bar value in 0..1: its whole part, then "%".</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
@@ -19,8 +20,8 @@ public class UIFader : Component
     static UIFader _instance;
     public static UIFader Instance => SceneSingleton.Resolve(ref _instance);
 
-    public CanvasGroup canvasGroup;
-    public Image raycastImage;
+    [Required] public CanvasGroup canvasGroup;
+    [Required] public Image raycastImage;
     Tween _fadeTween;
 
     /// <summary>The running fade, if any.</summary>

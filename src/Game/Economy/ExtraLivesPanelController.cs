@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 
@@ -11,7 +12,7 @@ namespace Pebblix.Game.Economy;
 public class ExtraLivesPanelController : Component
 {
     public SceneObject[] normalItems = Array.Empty<SceneObject>();
-    public SceneObject loadingItem;
+    [Required] public SceneObject loadingItem;
 
     bool _set;
 
@@ -28,7 +29,6 @@ public class ExtraLivesPanelController : Component
         IsLoading = loading;
         foreach (var o in normalItems)
             if (o.IsAlive()) o.SetActive(!loading);
-        if (!loadingItem.IsAlive()) return;
         loadingItem.SetActive(loading);
         Tweens.Kill(loadingItem.Transform);
         if (loading)

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Pebblix.Engine.Audio;
 using Pebblix.Engine.Clock;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
@@ -44,11 +45,11 @@ public class SpinWheelController : Component
     public Text[] prizeAmounts = Array.Empty<Text>();
     public UIParticles[] prizeParticles = Array.Empty<UIParticles>();
     public AnimationCurve wheelRotationCurve;
-    public UIRect wheelRT;
+    [Required] public UIRect wheelRT;
     [Range(0, 60)] public float RotationDuration = 3f;
-    public Button spinButton;
-    public Button adSpinButton;
-    public Text comeBackText;
+    [Required] public Button spinButton;
+    [Required] public Button adSpinButton;
+    [Required] public Text comeBackText;
     [NonSerialized]
     public bool isSpinning;
     [NonSerialized]
@@ -65,10 +66,10 @@ public class SpinWheelController : Component
     public StoredIntValue currentAdsPerFreeSpin = new(KeyCurrentAdsPerFreeSpin, 0);
     [NonSerialized]
     public int currentAdsPerFreeSpinCached;
-    public CanvasGroup buttonsParent;
-    public Text adSpinsLeftText;
+    [Required] public CanvasGroup buttonsParent;
+    [Required] public Text adSpinsLeftText;
     public AudioSource wheelTickSound, wheelWinSound, wheelStartSpinSound, wheelTicksSound;
-    public ExtraLivesPanelController spinForAdStateController;
+    [Required] public ExtraLivesPanelController spinForAdStateController;
 
     static readonly StoredStringValue _pendingPrize = new(KeyPendingPrize, "");
 
@@ -84,8 +85,8 @@ public class SpinWheelController : Component
 
     protected override void Awake()
     {
-        if (spinButton.IsAlive()) spinButton.OnClick.AddListener(Spin);
-        if (adSpinButton.IsAlive()) adSpinButton.OnClick.AddListener(SpinForAd);
+        spinButton.OnClick.AddListener(Spin);
+        adSpinButton.OnClick.AddListener(SpinForAd);
     }
 
     protected override void Start()
@@ -113,11 +114,6 @@ public class SpinWheelController : Component
             ApplyAvailability();
         }
         currentAdsPerFreeSpinCached = currentAdsPerFreeSpin.GetValue();
-        if (adSpinButton.IsAlive())
-        {
-            adSpinsLeftText ??= adSpinButton.GetComponentInChildren<Text>(true);
-            spinForAdStateController ??= adSpinButton.GetComponent<ExtraLivesPanelController>();
-        }
         UpdateAdSpinsLeftText();
         _ads = AdsManager.Instance;
         _ads.OnAdLoaded += OnAdLoaded;
@@ -128,8 +124,8 @@ public class SpinWheelController : Component
 
     protected override void OnDestroy()
     {
-        if (spinButton.IsAlive()) spinButton.OnClick.RemoveListener(Spin);
-        if (adSpinButton.IsAlive()) adSpinButton.OnClick.RemoveListener(SpinForAd);
+        spinButton.OnClick.RemoveListener(Spin);
+        adSpinButton.OnClick.RemoveListener(SpinForAd);
         if (_ads != null)
         {
             _ads.OnAdLoaded -= OnAdLoaded;
@@ -167,17 +163,14 @@ public class SpinWheelController : Component
         {
             var left = TimeSpan.FromSeconds(secondsBetweenSpins - elapsed);
             // Whole hours, days included: a full period left reads 24h, not 0h.
-            if (comeBackText.IsAlive()) comeBackText.Value = string.Format(CultureInfo.InvariantCulture, ComeBackFormat, (int)left.TotalHours, left.Minutes, left.Seconds);
+            comeBackText.Value = string.Format(CultureInfo.InvariantCulture, ComeBackFormat, (int)left.TotalHours, left.Minutes, left.Seconds);
             if (!Shown(comeBackText)) EnableComeBackText();
         }
     }
 
-    static bool Shown(Component c) => c.IsAlive() && c.SceneObject.ActiveSelf;
+    static bool Shown(Component c) => c.SceneObject.ActiveSelf;
 
-    static void Show(Component c, bool on)
-    {
-        if (c.IsAlive()) c.SceneObject.SetActive(on);
-    }
+    static void Show(Component c, bool on) => c.SceneObject.SetActive(on);
 
     public void EnableNormalSpinButton() { Show(spinButton, true); Show(adSpinButton, false); Show(comeBackText, false); }
     public void EnableAdSpinButton() { Show(spinButton, false); Show(adSpinButton, true); Show(comeBackText, false); }
@@ -185,7 +178,7 @@ public class SpinWheelController : Component
 
     public void UpdateAdSpinsLeftText()
     {
-        if (adSpinsLeftText.IsAlive()) adSpinsLeftText.Value = string.Format(CultureInfo.InvariantCulture, AdSpinsLeftFormat, maxAdsPerFreeSpin - currentAdsPerFreeSpinCached);
+        adSpinsLeftText.Value = string.Format(CultureInfo.InvariantCulture, AdSpinsLeftFormat, maxAdsPerFreeSpin - currentAdsPerFreeSpinCached);
     }
 
     // ----- spins -----
@@ -198,7 +191,7 @@ public class SpinWheelController : Component
     public void SpinForAd()
     {
         if (!_ready) return;
-        if (spinForAdStateController.IsAlive()) spinForAdStateController.SetState(true);
+        spinForAdStateController.SetState(true);
         AdsManager.Instance.ShowRewardedVideo(rewardedId);
     }
 
@@ -209,7 +202,7 @@ public class SpinWheelController : Component
 
     public void OnAdLoaded(int id)
     {
-        if (id == rewardedId && spinForAdStateController.IsAlive()) spinForAdStateController.SetState(false);
+        if (id == rewardedId) spinForAdStateController.SetState(false);
     }
 
     public void OnAdCompleted(int id)
@@ -223,12 +216,9 @@ public class SpinWheelController : Component
         if (isSpinning) yield break;
         lastPrizeInfo = WeightedRandomList.TakeOne();
         StartRoutine(RotateWheelCR());
-        if (buttonsParent.IsAlive())
-        {
-            Tweens.Kill(buttonsParent);
-            buttonsParent.TweenAlpha(0f, 0.3f).SetEase(Ease.InOutCubic);
-            buttonsParent.Interactable = false;
-        }
+        Tweens.Kill(buttonsParent);
+        buttonsParent.TweenAlpha(0f, 0.3f).SetEase(Ease.InOutCubic);
+        buttonsParent.Interactable = false;
         isSpinning = true;
         foreach (var p in prizeParticles)
             if (p.IsAlive()) p.Stop();
@@ -270,16 +260,13 @@ public class SpinWheelController : Component
             yield return null;
         }
         SetAngle(turnsBefore + startAngle + turn);
-        if (wheelRT.IsAlive()) wheelRT.Transform.PunchRotation(new Vector3(0f, 0f, 2f), 0.7f, 4, 1f);
+        wheelRT.Transform.PunchRotation(new Vector3(0f, 0f, 2f), 0.7f, 4, 1f);
         if (index >= 0 && index < prizeParticles.Length && prizeParticles[index].IsAlive()) prizeParticles[index].Play();
         yield return Wait.Seconds(0.7f);
         GivePrize();
-        if (buttonsParent.IsAlive())
-        {
-            Tweens.Kill(buttonsParent);
-            buttonsParent.TweenAlpha(1f, 0.3f).SetEase(Ease.InOutCubic);
-            buttonsParent.Interactable = true;
-        }
+        Tweens.Kill(buttonsParent);
+        buttonsParent.TweenAlpha(1f, 0.3f).SetEase(Ease.InOutCubic);
+        buttonsParent.Interactable = true;
         isSpinning = false;
     }
 
@@ -288,7 +275,6 @@ public class SpinWheelController : Component
 
     double CurrentAngle()
     {
-        if (!wheelRT.IsAlive()) return 0;
         var q = wheelRT.Transform.LocalRotation;
         double deg = 2 * Math.Atan2(q.Z, q.W) * 180 / Math.PI;
         deg = Math.Round(deg, 3);
@@ -298,11 +284,8 @@ public class SpinWheelController : Component
     void SetAngle(double degrees)
     {
         _angle = degrees;
-        if (wheelRT.IsAlive())
-        {
-            Tweens.Kill(wheelRT.Transform);
-            wheelRT.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (float)(degrees % 360 * Math.PI / 180));
-        }
+        Tweens.Kill(wheelRT.Transform);
+        wheelRT.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (float)(degrees % 360 * Math.PI / 180));
     }
 
     public int GetIndexFromPrize(SpinItemInfo info)

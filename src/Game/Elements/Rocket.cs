@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine;
 using Pebblix.Engine.Audio;
 using Pebblix.Engine.Frames;
@@ -35,7 +36,7 @@ public class Rocket : Component, IDigSetOff
     /// <summary>Share of the run covered over normalised time; linear when unset.</summary>
     public AnimationCurve speedCurve;
     public ParticleBurst trailParticles;
-    public Transform meshT;
+    [Required] public Transform meshT;
     public AudioSource moveLoop;
     public AudioSource hitObstacleSound;
     /// <summary>Radius around the rocket within which breakable parts burst as it passes (its trigger zone).</summary>
@@ -106,11 +107,8 @@ public class Rocket : Component, IDigSetOff
 
     protected override void Update()
     {
-        if (meshT.IsAlive())
-        {
-            float degrees = _rbSpeed.Length() * rotateMult * Time.DeltaTime * 10f;
-            if (degrees != 0f) meshT.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Mathf.Deg2Rad);
-        }
+        float degrees = _rbSpeed.Length() * rotateMult * Time.DeltaTime * 10f;
+        if (degrees != 0f) meshT.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Mathf.Deg2Rad);
         // Fixed parts never move into an idle rocket: look once where it lies, then only while it runs.
         if (_placed && !_exploded && (_activated || !_lookedWhereItLies))
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pebblix.Engine.Audio;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Rendering;
@@ -12,11 +13,11 @@ namespace Pebblix.Game.Finish;
 /// <summary>The start machine: holds the spawned balls and, when play starts, opens and releases them downwards.</summary>
 public class CandyMachineController : Component
 {
-    public EdgeCollider2D ballsLid;
-    public CandyMachineBallStopper ballStopper;
+    [Required] public EdgeCollider2D ballsLid;
+    [Required] public CandyMachineBallStopper ballStopper;
     public float ForceStrength = 3f;
-    public Transform activador;
-    public SquashAnimation squashAnim;
+    [Required] public Transform activador;
+    [Required] public SquashAnimation squashAnim;
     public AudioSource squashSound;
     public ParticleBurst heartAuraParticles;
 
@@ -39,15 +40,14 @@ public class CandyMachineController : Component
 
     IEnumerator ReleaseCR()
     {
-        if (ballsLid.IsAlive()) ballsLid.SceneObject.SetActive(false);
-        if (activador.IsAlive()) activador.TweenLocalRotation(new Vector3(0f, 0f, 90f), 0.5f).SetEase(Ease.InOutCubic);
+        ballsLid.SceneObject.SetActive(false);
+        activador.TweenLocalRotation(new Vector3(0f, 0f, 90f), 0.5f).SetEase(Ease.InOutCubic);
         yield return Wait.Seconds(0.6f);
 
         squashSound.PlayClipOnce();
-        if (squashAnim.IsAlive()) squashAnim.Play();
+        squashAnim.Play();
         yield return Wait.Seconds(0.2f);
 
-        if (!ballStopper.IsAlive()) yield break;
         ballStopper.StopStopping = true;
         foreach (var body in ballStopper._balls)
         {

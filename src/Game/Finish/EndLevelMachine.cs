@@ -18,9 +18,9 @@ namespace Pebblix.Game.Finish;
 /// </summary>
 public class EndLevelMachine : Component
 {
-    public SceneObject chocoBallTemplate;
-    public Transform dropPos;
-    public SquashAnimation dropAnim;
+    [Required] public SceneObject chocoBallTemplate;
+    [Required] public Transform dropPos;
+    [Required] public SquashAnimation dropAnim;
     public BlendShapeRenderer[] blendShapes = Array.Empty<BlendShapeRenderer>();
     [NonNegative] public float dropForce = 2f;
     [NonSerialized] public bool isDroppingBall;
@@ -91,11 +91,8 @@ public class EndLevelMachine : Component
     IEnumerator DropBallCR()
     {
         isDroppingBall = true;
-        if (dropAnim.IsAlive())
-        {
-            dropAnim.Stop();
-            dropAnim.Play();
-        }
+        dropAnim.Stop();
+        dropAnim.Play();
         if (_emptyTween != null && _emptyTween.IsActive) _emptyTween.Kill();
         _emptyTween = Tweens.To(() => currentPerc, v => { currentPerc = v; SetLength(v); }, 0f, 0.5f).SetDelay(0.3f).SetTarget(this);
         if (dropBallAccordion != null && dropBallAccordion.Length > 0) _emptyTween.SetEase(dropBallAccordion);
@@ -103,11 +100,8 @@ public class EndLevelMachine : Component
         yield return Wait.Seconds(0.4f);
 
         dropBallSound.PlayClipOnce();
-        if (chocoBallTemplate != null && dropPos.IsAlive())
-        {
-            var choco = Templates.Instantiate(chocoBallTemplate, dropPos.Position, Quaternion.Identity, dropPos);
-            choco.GetComponent<Rigidbody2D>()?.AddForce(new Vector2(0f, -1f) * dropForce);
-        }
+        var choco = Templates.Instantiate(chocoBallTemplate, dropPos.Position, Quaternion.Identity, dropPos);
+        choco.GetComponent<Rigidbody2D>()?.AddForce(new Vector2(0f, -1f) * dropForce);
         yield return Wait.Seconds(0.35f);
 
         currentStar++;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
@@ -16,11 +17,11 @@ namespace Pebblix.Game.Misc;
 /// </summary>
 public class DebugPanelController : Component
 {
-    public InputField levelInputField, goldInputField, starsInputField;
-    public Text currLvlInfoText, qualityLevelText;
-    public Button previousLevelButton, nextLevelButton, goToLevelButton, resetAllButton, setGoldButton, setStarsButton, addLiveButton, closeButton;
+    [Required] public InputField levelInputField, goldInputField, starsInputField;
+    [Required] public Text currLvlInfoText, qualityLevelText;
+    [Required] public Button previousLevelButton, nextLevelButton, goToLevelButton, resetAllButton, setGoldButton, setStarsButton, addLiveButton, closeButton;
     /// <summary>A tap on the panel's backdrop closes it.</summary>
-    public TouchDetector backdrop;
+    [Required] public TouchDetector backdrop;
 
     static GameManager GM => GameManager.Instance;
 
@@ -34,22 +35,16 @@ public class DebugPanelController : Component
         Wire(setStarsButton, SetStars);
         Wire(addLiveButton, AddLive);
         Wire(closeButton, Close);
-        if (backdrop.IsAlive()) backdrop.OnTouchClicked.AddListener(Close);
+        backdrop.OnTouchClicked.AddListener(Close);
     }
 
-    static void Wire(Button b, Action action)
-    {
-        if (b.IsAlive()) b.OnClick.AddListener(action);
-    }
+    static void Wire(Button b, Action action) => b.OnClick.AddListener(action);
 
     protected override void Update()
     {
-        if (currLvlInfoText.IsAlive())
-        {
-            var loader = GM.LevelLoader;
-            currLvlInfoText.Value = loader.IsAlive() ? loader.GetCurrLvlString() ?? "" : "";
-        }
-        if (qualityLevelText.IsAlive()) qualityLevelText.Value = "Quality Level: " + App.QualityLevel;
+        var loader = GM.LevelLoader;
+        currLvlInfoText.Value = loader.IsAlive() ? loader.GetCurrLvlString() ?? "" : "";
+        qualityLevelText.Value = "Quality Level: " + App.QualityLevel;
     }
 
     public void PreviousLevel() => GM.PreviousLevel();
@@ -89,6 +84,6 @@ public class DebugPanelController : Component
     static bool TryRead(InputField field, out int value)
     {
         value = 0;
-        return field.IsAlive() && int.TryParse(field.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+        return int.TryParse(field.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Signals;
 using Pebblix.Engine.Tweens;
@@ -19,8 +20,8 @@ public class PowerUpButton : Component
     public const float HighlightFadeTime = 0.3f;
 
     public PowerUpType Type;
-    public Image highlight;
-    public Text countText;
+    [Required] public Image highlight;
+    [Required] public Text countText;
 
     bool _isEnabled;
     Button _button;
@@ -34,7 +35,7 @@ public class PowerUpButton : Component
         Signals.Get<PowerUpAmountChanged>().AddListener(UpdatePowerUpText);
         _button = GetComponent<Button>();
         _button?.OnClick.AddListener(ButtonPressed);
-        if (highlight.IsAlive()) highlight.Alpha = 0f;
+        highlight.Alpha = 0f;
     }
 
     protected override void OnDestroy()
@@ -65,7 +66,6 @@ public class PowerUpButton : Component
 
     public void UpdateVisual()
     {
-        if (!highlight.IsAlive()) return;
         _fade?.Kill();
         _fade = highlight.TweenAlpha(_isEnabled ? 1f : 0f, HighlightFadeTime);
     }
@@ -77,6 +77,6 @@ public class PowerUpButton : Component
 
     void ShowCount(int amount)
     {
-        if (countText.IsAlive()) countText.Value = amount.ToString(CultureInfo.InvariantCulture);
+        countText.Value = amount.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 using Pebblix.Engine.UI;
@@ -17,8 +18,8 @@ public class BezierAnimUI : Component
     public Vector3 startPoint, endPoint, startTangent, endTangent;
     public Vector3 startTangentRel = new(-300f, -200f, 0f);
     public Vector3 endTangentRel = new(250f, -350f, 0f);
-    public UIRect targetTransform;
-    public UIRect _rectTransform;
+    [Required] public UIRect targetTransform;
+    [Required] public UIRect _rectTransform;
     public AnimationCurvesLibrary ease;
 
     Tween _flight;
@@ -29,11 +30,9 @@ public class BezierAnimUI : Component
 
     public void DoBezierAnimation()
     {
-        var rect = _rectTransform.IsAlive() ? _rectTransform : _rectTransform = GetComponent<UIRect>();
-        if (rect == null) return;
-        var t = rect.Transform;
+        var t = _rectTransform.Transform;
         startPoint = t.Position;
-        endPoint = targetTransform.IsAlive() ? targetTransform.Transform.Position : startPoint;
+        endPoint = targetTransform.Transform.Position;
         startTangent = startPoint + startTangentRel;
         endTangent = endPoint + endTangentRel;
         _flight?.Kill();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 using Pebblix.Engine.UI;
@@ -17,10 +18,10 @@ public class BottomUI : Component
 {
     public UIRect[] buttonsTransforms = Array.Empty<UIRect>();
     public BottomUIButton[] buttonsScript = Array.Empty<BottomUIButton>();
-    public HorizontalScrollSnapImp horizontalScrollSnap;
-    public Canvas canvas;
-    public UIRect buttonSelectedOverlayTransform;
-    public ScrollView dragUIScrollRect;
+    [Required] public HorizontalScrollSnapImp horizontalScrollSnap;
+    [Required] public Canvas canvas;
+    [Required] public UIRect buttonSelectedOverlayTransform;
+    [Required] public ScrollView dragUIScrollRect;
     public float percentageMainPage = 2f;
 
     public Vector2 _screenSize;
@@ -44,14 +45,14 @@ public class BottomUI : Component
             _clicks.Add(click);
             b?.OnClick.AddListener(click);
         }
-        if (dragUIScrollRect.IsAlive()) dragUIScrollRect.OnValueChanged.AddListener(OnScrollChanged);
-        if (horizontalScrollSnap.IsAlive()) horizontalScrollSnap.m_OnPageChangedEvent.AddListener(OnPageChanged);
+        dragUIScrollRect.OnValueChanged.AddListener(OnScrollChanged);
+        horizontalScrollSnap.m_OnPageChangedEvent.AddListener(OnPageChanged);
     }
 
     protected override void OnDestroy()
     {
-        if (dragUIScrollRect.IsAlive()) dragUIScrollRect.OnValueChanged.RemoveListener(OnScrollChanged);
-        if (horizontalScrollSnap.IsAlive()) horizontalScrollSnap.m_OnPageChangedEvent.RemoveListener(OnPageChanged);
+        dragUIScrollRect.OnValueChanged.RemoveListener(OnScrollChanged);
+        horizontalScrollSnap.m_OnPageChangedEvent.RemoveListener(OnPageChanged);
         for (int i = 0; i < buttonsTransforms.Length && i < _clicks.Count; i++)
             buttonsTransforms[i]?.GetComponent<Button>()?.OnClick.RemoveListener(_clicks[i]);
     }
@@ -59,28 +60,27 @@ public class BottomUI : Component
     protected override void Start()
     {
         Measure();
-        SetButtonSizes(horizontalScrollSnap.IsAlive() ? horizontalScrollSnap.StartingScreen : 0, immediate: true);
+        SetButtonSizes(horizontalScrollSnap.StartingScreen, immediate: true);
     }
 
     void Measure()
     {
-        var own = GetComponent<UIRect>();
-        _screenSize = canvas.IsAlive() ? canvas.Size : own?.Size ?? Vector2.Zero;
+        _screenSize = canvas.Size;
         int n = Math.Max(1, buttonsTransforms.Length);
         float w = _screenSize.X / (percentageMainPage - 1f + n);
         _normalPageWidth = w;
         _mainPageWidth = percentageMainPage * w;
         _minMaxSelectedOverlayPos = MathF.Abs(_mainPageWidth * 0.5f - _screenSize.X * 0.5f);
-        if (buttonSelectedOverlayTransform.IsAlive()) buttonSelectedOverlayTransform.SetWidth(_mainPageWidth);
+        buttonSelectedOverlayTransform.SetWidth(_mainPageWidth);
     }
 
     protected override void LateUpdate()
     {
-        if (canvas.IsAlive() && canvas.Size != _screenSize)
+        if (canvas.Size != _screenSize)
         {
             Measure();
             SetButtonSizes(_selected, immediate: true);
-            if (dragUIScrollRect.IsAlive()) OnScrollChanged(dragUIScrollRect.NormalizedPosition);
+            OnScrollChanged(dragUIScrollRect.NormalizedPosition);
         }
         LayoutRow();
     }
@@ -100,7 +100,7 @@ public class BottomUI : Component
     public void SelectPage(int page)
     {
         SoundManager.Instance.PlayButtonClickSound();
-        if (horizontalScrollSnap.IsAlive()) horizontalScrollSnap.ChangePage(page);
+        horizontalScrollSnap.ChangePage(page);
         SetButtonSizes(page, immediate: false);
     }
 
@@ -108,7 +108,6 @@ public class BottomUI : Component
 
     void OnScrollChanged(Vector2 normalized)
     {
-        if (!buttonSelectedOverlayTransform.IsAlive()) return;
         float x = normalized.X.Remap(0f, 1f, -_minMaxSelectedOverlayPos, _minMaxSelectedOverlayPos);
         buttonSelectedOverlayTransform.AnchoredPosition = new Vector2(x, 0f);
     }

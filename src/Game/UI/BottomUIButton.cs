@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
 using Pebblix.Engine.UI;
@@ -8,8 +9,8 @@ namespace Pebblix.Game.UI;
 /// <summary>A page button of the bottom bar: the selected one lifts its icon and shows its label.</summary>
 public class BottomUIButton : Component
 {
-    public Image buttonImage;
-    public Text text;
+    [Required] public Image buttonImage;
+    [Required] public Text text;
     public bool lastState = true;
 
     protected override void Awake() => DoAnimation(false);
@@ -18,12 +19,8 @@ public class BottomUIButton : Component
     {
         if (shouldExpand == lastState) return;
         lastState = shouldExpand;
-        if (text.IsAlive())
-        {
-            Tweens.Kill(text);
-            text.TweenAlpha(shouldExpand ? 1f : 0f, 0.1f);
-        }
-        if (!buttonImage.IsAlive()) return;
+        Tweens.Kill(text);
+        text.TweenAlpha(shouldExpand ? 1f : 0f, 0.1f);
         var t = buttonImage.Transform;
         Tweens.Kill(t);
         t.TweenScale(shouldExpand ? 1.1f : 1f, 0.1f).SetEase(Ease.OutCubic);

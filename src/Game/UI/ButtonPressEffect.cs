@@ -1,3 +1,4 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
 
@@ -9,13 +10,10 @@ namespace Pebblix.Game.UI;
 /// </summary>
 public class ButtonPressEffect : Component
 {
-    public Graphic overlay;
+    [Required] public Graphic overlay;
 
     protected override void OnEnable() => Show(true);
     protected override void OnDisable() => Show(false);
 
-    void Show(bool on)
-    {
-        if (overlay.IsAlive()) overlay.Enabled = on;
-    }
+    void Show(bool on) => overlay.Enabled = on;
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
@@ -21,12 +22,12 @@ public class GamePageController : Component
     public const string DebugPanelName = "DebugPanel";
 
     public List<IconAnimation> icons = new();
-    public IconAnimation livesIcon, goldIcon, debugIcon, infoButton;
-    public Image blackBackImage;
-    public CanvasGroup tapToPlayAlpha;
-    public Image startGameTouchImage;
-    public ChestButton chestButton;
-    public CanvasGroup fadeContent;
+    [Required] public IconAnimation livesIcon, goldIcon, debugIcon, infoButton;
+    [Required] public Image blackBackImage;
+    [Required] public CanvasGroup tapToPlayAlpha;
+    [Required] public Image startGameTouchImage;
+    [Required] public ChestButton chestButton;
+    [Required] public CanvasGroup fadeContent;
 
     Routine _show;
 
@@ -38,23 +39,19 @@ public class GamePageController : Component
         Wire(debugIcon, ToggleDebugPanel);
     }
 
-    static void Wire(IconAnimation icon, Action action)
-    {
-        var b = icon.IsAlive() ? icon.GetComponent<Button>() : null;
-        b?.OnClick.AddListener(action);
-    }
+    static void Wire(IconAnimation icon, Action action) => icon.GetComponent<Button>()?.OnClick.AddListener(action);
 
     protected override void Start()
     {
-        if (!Debug && debugIcon.IsAlive()) debugIcon.SceneObject.SetActive(false);
+        if (!Debug) debugIcon.SceneObject.SetActive(false);
     }
 
     /// <summary>True while the tap area takes taps.</summary>
-    public bool TapAreaOn => startGameTouchImage.IsAlive() && startGameTouchImage.RaycastTarget;
+    public bool TapAreaOn => startGameTouchImage.RaycastTarget;
 
     void SetTapArea(bool on)
     {
-        if (startGameTouchImage.IsAlive()) startGameTouchImage.RaycastTarget = on;
+        startGameTouchImage.RaycastTarget = on;
     }
 
     IEnumerable<IconAnimation> Row()
@@ -67,7 +64,7 @@ public class GamePageController : Component
 
     public void Init()
     {
-        if (chestButton.IsAlive()) chestButton.Refresh(GameManager.Instance.Data.GetCurrentStars());
+        chestButton.Refresh(GameManager.Instance.Data.GetCurrentStars());
     }
 
     public void HideImmediate()
@@ -79,10 +76,13 @@ public class GamePageController : Component
     {
         StopShow();
         foreach (var i in Row()) if (i.IsAlive()) i.OutInmediate();
-        if (livesIcon.IsAlive()) livesIcon.OutInmediate();
-        if (tapToPlayAlpha.IsAlive()) { Tweens.Kill(tapToPlayAlpha); tapToPlayAlpha.Alpha = 0f; }
-        if (blackBackImage.IsAlive()) { Tweens.Kill(blackBackImage); blackBackImage.Alpha = 0f; }
-        if (fadeContent.IsAlive()) { Tweens.Kill(fadeContent); fadeContent.Alpha = 0f; }
+        livesIcon.OutInmediate();
+        Tweens.Kill(tapToPlayAlpha);
+        tapToPlayAlpha.Alpha = 0f;
+        Tweens.Kill(blackBackImage);
+        blackBackImage.Alpha = 0f;
+        Tweens.Kill(fadeContent);
+        fadeContent.Alpha = 0f;
         SetTapArea(false);
     }
 
@@ -90,9 +90,12 @@ public class GamePageController : Component
     {
         StopShow();
         foreach (var i in Row()) if (i.IsAlive()) i.DoOutAnim();
-        if (tapToPlayAlpha.IsAlive()) { Tweens.Kill(tapToPlayAlpha); tapToPlayAlpha.TweenAlpha(0f, 0.3f).SetEase(Ease.OutCirc); }
-        if (blackBackImage.IsAlive()) { Tweens.Kill(blackBackImage); blackBackImage.TweenAlpha(0f, 0.7f).SetEase(Ease.OutCirc); }
-        if (fadeContent.IsAlive()) { Tweens.Kill(fadeContent); fadeContent.TweenAlpha(0f, 0.7f).SetEase(Ease.OutCirc); }
+        Tweens.Kill(tapToPlayAlpha);
+        tapToPlayAlpha.TweenAlpha(0f, 0.3f).SetEase(Ease.OutCirc);
+        Tweens.Kill(blackBackImage);
+        blackBackImage.TweenAlpha(0f, 0.7f).SetEase(Ease.OutCirc);
+        Tweens.Kill(fadeContent);
+        fadeContent.TweenAlpha(0f, 0.7f).SetEase(Ease.OutCirc);
         SetTapArea(false);
     }
 
@@ -110,20 +113,19 @@ public class GamePageController : Component
 
     IEnumerator ShowRoutine(bool forceStart)
     {
-        if (blackBackImage.IsAlive()) { Tweens.Kill(blackBackImage); blackBackImage.TweenAlpha(0.4f, 0.7f).SetEase(Ease.InOutCubic); }
-        if (fadeContent.IsAlive()) { Tweens.Kill(fadeContent); fadeContent.TweenAlpha(1f, 0.7f).SetEase(Ease.OutCirc); }
+        Tweens.Kill(blackBackImage);
+        blackBackImage.TweenAlpha(0.4f, 0.7f).SetEase(Ease.InOutCubic);
+        Tweens.Kill(fadeContent);
+        fadeContent.TweenAlpha(1f, 0.7f).SetEase(Ease.OutCirc);
         if (!forceStart) yield return Wait.Seconds(0.1f);
         foreach (var i in icons) if (i.IsAlive()) i.DoInAnim(forceStart);
-        if (livesIcon.IsAlive()) livesIcon.DoInAnim(forceStart);
-        if (goldIcon.IsAlive()) goldIcon.DoInAnim(forceStart);
-        if (infoButton.IsAlive()) infoButton.DoInAnim(forceStart);
-        if (Debug && debugIcon.IsAlive()) debugIcon.DoInAnim(forceStart);
-        if (tapToPlayAlpha.IsAlive())
-        {
-            Tweens.Kill(tapToPlayAlpha);
-            tapToPlayAlpha.Alpha = 0f;
-            tapToPlayAlpha.TweenAlpha(1f, 0.4f).SetEase(Ease.InCubic);
-        }
+        livesIcon.DoInAnim(forceStart);
+        goldIcon.DoInAnim(forceStart);
+        infoButton.DoInAnim(forceStart);
+        if (Debug) debugIcon.DoInAnim(forceStart);
+        Tweens.Kill(tapToPlayAlpha);
+        tapToPlayAlpha.Alpha = 0f;
+        tapToPlayAlpha.TweenAlpha(1f, 0.4f).SetEase(Ease.InCubic);
         _show = null;
     }
 
@@ -132,8 +134,8 @@ public class GamePageController : Component
         if (_show != null) { StopRoutine(_show); _show = null; }
     }
 
-    public void ShowLivesIcon() { if (livesIcon.IsAlive()) livesIcon.DoInAnim(false); }
-    public void HideLivesIcon() { if (livesIcon.IsAlive()) livesIcon.DoOutAnim(); }
+    public void ShowLivesIcon() => livesIcon.DoInAnim(false);
+    public void HideLivesIcon() => livesIcon.DoOutAnim();
 
     public void PunchLivesIcon() => Punch(livesIcon, -0.1f, 12.1f);
     public void PunchGoldIcon() => Punch(goldIcon, 0.05f, 5f);
@@ -141,7 +143,7 @@ public class GamePageController : Component
     // The punch works on the icon's inner visual, so it never fights the icon's own in/out tweens.
     static void Punch(IconAnimation icon, float scale, float up)
     {
-        if (!icon.IsAlive() || icon.Transform.ChildCount == 0) return;
+        if (icon.Transform.ChildCount == 0) return;
         var first = icon.Transform.GetChild(0);
         if (first.ChildCount == 0) return;
         var target = first.GetChild(0);

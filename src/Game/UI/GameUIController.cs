@@ -39,8 +39,8 @@ public class GameUIController : Component
 
     protected override void Awake()
     {
-        _restart = restartButton.IsAlive() ? restartButton.GetComponent<Button>() : null;
-        _continue = continueButton.IsAlive() ? continueButton.GetComponent<Button>() : null;
+        _restart = restartButton.GetComponent<Button>();
+        _continue = continueButton.GetComponent<Button>();
         _restart?.OnClick.AddListener(PressedRestart);
         _continue?.OnClick.AddListener(PressedContinue);
     }
@@ -81,8 +81,8 @@ public class GameUIController : Component
         if (IsQuitPanelOpen) _quitPanel.HidePanel();
     }
 
-    public void ShowContinueButton() { if (continueButton.IsAlive()) continueButton.DoInAnim(false); }
-    public void HideContinueButton() { if (continueButton.IsAlive()) continueButton.DoOutAnim(); }
+    public void ShowContinueButton() => continueButton.DoInAnim(false);
+    public void HideContinueButton() => continueButton.DoOutAnim();
 
     public void PressedContinue()
     {

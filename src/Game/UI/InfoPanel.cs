@@ -29,14 +29,14 @@ public class InfoPanel : DecisionPanel
         new("Customize your own room", "In the following weeks, you will be able to have your own room and personalize it the way you want using the gold that you earn by beating levels."),
     };
 
-    public NewsItem newsItemTemplate;
-    public NewsItemButton newsItemButtonTemplate;
-    public UIRect contentTransform;
-    public UIRect upcomingContentTransform;
+    [Required] public NewsItem newsItemTemplate;
+    [Required] public NewsItemButton newsItemButtonTemplate;
+    [Required] public UIRect contentTransform;
+    [Required] public UIRect upcomingContentTransform;
     public TogglableButton[] togglableButtons = Array.Empty<TogglableButton>();
-    public Transform disabledTransformParent;
-    public Transform enabledTransformParent;
-    public PanelSelector panelSelector;
+    [Required] public Transform disabledTransformParent;
+    [Required] public Transform enabledTransformParent;
+    [Required] public PanelSelector panelSelector;
     /// <summary>Space between stacked entries, canvas units.</summary>
     public float itemSpacing = 24f;
 
@@ -65,13 +65,12 @@ public class InfoPanel : DecisionPanel
 
     void Build(NewsInfo[] entries, UIRect list, List<NewsItem> items)
     {
-        if (!list.IsAlive() || entries == null) return;
+        if (entries == null) return;
         float y = -itemSpacing;
         foreach (var entry in entries)
         {
             if (entry == null) continue;
-            NewsItem template = entry.useButton && newsItemButtonTemplate != null ? newsItemButtonTemplate : newsItemTemplate;
-            if (template == null) continue;
+            NewsItem template = entry.useButton ? newsItemButtonTemplate : newsItemTemplate;
             var item = Templates.Instantiate(template, list.Transform);
             item.SceneObject.SetActive(true);
             item.Configure(entry);
@@ -116,14 +115,14 @@ public class InfoPanel : DecisionPanel
             if (i == idx)
             {
                 tab.DoEnable(doAnim);
-                if (enabledTransformParent != null) tab.Transform.SetParent(enabledTransformParent, true);
+                tab.Transform.SetParent(enabledTransformParent, true);
             }
             else
             {
                 tab.DoDisable();
-                if (disabledTransformParent != null) tab.Transform.SetParent(disabledTransformParent, true);
+                tab.Transform.SetParent(disabledTransformParent, true);
             }
         }
-        if (panelSelector.IsAlive()) panelSelector.Select(idx);
+        panelSelector.Select(idx);
     }
 }

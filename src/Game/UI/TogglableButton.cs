@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblix.Engine.Content;
 using Pebblix.Engine;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Tweens;
@@ -9,10 +10,10 @@ namespace Pebblix.Game.UI;
 /// <summary>A tab button's two looks: selected (its sprite and colour, slightly taller, larger text) and not.</summary>
 public class TogglableButton : Component
 {
-    public Image buttonImage;
+    [Required] public Image buttonImage;
     public string enabledSprite, disabledSprite;
     public Color enabledColor = Color.White, disabledColor = Color.White;
-    public Text text;
+    [Required] public Text text;
     /// <summary>Multiplies the selected (31) and unselected (28) text sizes, for tabs drawn at another scale.</summary>
     public float FontScale = 1f;
 
@@ -22,12 +23,9 @@ public class TogglableButton : Component
     /// <summary>True after <see cref="DoEnable"/>, false after <see cref="DoDisable"/>.</summary>
     public bool IsSelected { get; private set; }
 
-    Text Label => text.IsAlive() ? text : text = GetComponentInChildren<Text>(true);
-
     public void DoEnable(bool doAnim)
     {
         IsSelected = true;
-        if (!buttonImage.IsAlive()) return;
         buttonImage.Sprite = enabledSprite;
         buttonImage.Color = enabledColor;
         var t = buttonImage.Transform;
@@ -38,14 +36,13 @@ public class TogglableButton : Component
             t.PunchScale(new Vector3(0.07f), 0.12f, 6, 1f).SetDelay(0.04f)
                 .OnComplete(() => { if (t.SceneObject.IsAlive()) t.TweenScale(EnabledScale, 0.1f); });
         }
-        if (Label.IsAlive()) Label.FontSize = EnabledFontSize * FontScale;
+        text.FontSize = EnabledFontSize * FontScale;
     }
 
     public void DoDisable()
     {
         IsSelected = false;
-        if (Label.IsAlive()) Label.FontSize = DisabledFontSize * FontScale;
-        if (!buttonImage.IsAlive()) return;
+        text.FontSize = DisabledFontSize * FontScale;
         buttonImage.Sprite = disabledSprite;
         buttonImage.Color = disabledColor;
         var t = buttonImage.Transform;

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Pebblix.Engine.Clock;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Storage;
 using Pebblix.Engine.Tweens;
+using Pebblix.Engine.UI;
 using Pebblix.Game.Economy;
 using Pebblix.Game.PowerUps;
 using Pebblix.Game.Services.Ads;
@@ -253,6 +255,8 @@ public class SpinWheelTests
             var o = new SceneObject("Wheel");
             o.SetActive(false);
             var wheel = o.AddComponent<SpinWheelController>();
+            wheel.spinButton = UIKit.Rect("Spin", o.Transform, Vector2.Zero, new Vector2(100, 100)).SceneObject.AddComponent<Button>();
+            wheel.adSpinButton = UIKit.Rect("AdSpin", o.Transform, Vector2.Zero, new Vector2(100, 100)).SceneObject.AddComponent<Button>();
             wheel.SpinItemsAndProbabilities = Enumerable.Range(0, 7)
                 .Select(i => new SpinItemProbability { SpinItem = new SpinItemInfo("ui/coin", 10, SpinPrizes.GOLD), Probability = 1 }).ToArray();
             o.SetActive(true);

@@ -25,6 +25,9 @@ public class RocketTests
         obj.AddComponent<CapsuleCollider2D>().Size = new Vector2(0.36f, 0.95f);
         obj.AddComponent<Explosion>().holeRadius = 1f;
         var rocket = obj.AddComponent<Rocket>();
+        var mesh = new SceneObject("Mesh");
+        mesh.Transform.SetParent(obj.Transform, false);
+        rocket.meshT = mesh.Transform;
         rocket.speedCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
         obj.SetActive(true);
         return rocket;

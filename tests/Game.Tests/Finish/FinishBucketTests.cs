@@ -62,6 +62,9 @@ public class FinishBucketTests
         choco.AddComponent<CircleCollider2D>().Radius = 0.3f;
         choco.AddComponent<ChocoBall>();
         b.Machine.chocoBallTemplate = choco;
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        b.Machine.dropAnim = body.AddComponent<SquashAnimation>();
         root.SetActive(true);
         return b;
     }

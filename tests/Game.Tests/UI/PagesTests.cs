@@ -273,10 +273,15 @@ public class PagesTests
         bar.AddComponent<UIRect>().StretchToParent();
         var buttons = Enumerable.Range(0, 4).Select(i => UIKit.Rect("B" + i, bar.Transform, Vector2.Zero, new Vector2(100, 100))).ToArray();
         var highlight = UIKit.Rect("Highlight", bar.Transform, Vector2.Zero, new Vector2(100, 100));
+        var pages = Scroller(kit, 4);
+        bar.SetActive(false);
         var ui = bar.AddComponent<BottomUI>();
         ui.buttonsTransforms = buttons;
         ui.canvas = kit.Canvas;
         ui.buttonSelectedOverlayTransform = highlight;
+        ui.horizontalScrollSnap = pages;
+        ui.dragUIScrollRect = pages.ScrollRect;
+        bar.SetActive(true);
         kit.Host.Step(2);
         Assert.Equal(1080f, kit.Canvas.Size.X);
         Assert.Equal(216f, ui._normalPageWidth, 3);
