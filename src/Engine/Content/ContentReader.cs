@@ -117,39 +117,47 @@ internal sealed class ContentReader
         bool hasComponents = false, hasChildren = false;
         foreach (var p in e.EnumerateObject())
         {
-            switch (p.Name)
+            try
             {
-                case "name":
-                case "include":
-                    break;
-                case "layer": obj.Layer = ReadLayer(p.Value, scope); break;
-                case "tag":
-                    if (p.Value.ValueKind != JsonValueKind.String) throw scope.Fail("tag", $"expected a string, got {ReadScope.Describe(p.Value)}");
-                    obj.Tag = p.Value.GetString();
-                    break;
-                case "active": obj.SetActive((bool)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(bool)), scope, "active")); break;
-                case "position": obj.Transform.LocalPosition = (Vector3)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(Vector3)), scope, "position"); break;
-                case "rotation": obj.Transform.LocalRotation = (Quaternion)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(Quaternion)), scope, "rotation"); break;
-                case "scale":
-                    obj.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
-                        ? new Vector3((float)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(float)), scope, "scale", ScaleBounds))
-                        : (Vector3)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(Vector3)), scope, "scale", ScaleBounds);
-                    break;
-                case "components":
-                    if (p.Value.ValueKind != JsonValueKind.Array) throw scope.Fail("components", $"expected an array of components, got {ReadScope.Describe(p.Value)}");
-                    components = p.Value; hasComponents = true;
-                    break;
-                case "children":
-                    if (p.Value.ValueKind != JsonValueKind.Array) throw scope.Fail("children", $"expected an array of objects, got {ReadScope.Describe(p.Value)}");
-                    children = p.Value; hasChildren = true;
-                    break;
-                case "overrides":
-                    if (include == null) throw scope.Fail("overrides", "only an object with an \"include\" takes overrides");
-                    if (p.Value.ValueKind != JsonValueKind.Object) throw scope.Fail("overrides", $"expected {{\"ComponentType\": {{\"field\": value}}}}, got {ReadScope.Describe(p.Value)}");
-                    _overrides.Add(new PendingOverrides { Holder = obj, Json = p.Value });
-                    break;
-                default:
-                    throw scope.Fail(p.Name, $"unknown key '{p.Name}' (an object takes {string.Join(", ", ObjectKeys)})");
+                switch (p.Name)
+                {
+                    case "name":
+                    case "include":
+                        break;
+                    case "layer": obj.Layer = ReadLayer(p.Value, scope); break;
+                    case "tag":
+                        if (p.Value.ValueKind != JsonValueKind.String) throw scope.Fail("tag", $"expected a string, got {ReadScope.Describe(p.Value)}");
+                        obj.Tag = p.Value.GetString();
+                        break;
+                    case "active": obj.SetActive((bool)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(bool)), scope, "active")); break;
+                    case "position": obj.Transform.LocalPosition = (Vector3)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(Vector3)), scope, "position"); break;
+                    case "rotation": obj.Transform.LocalRotation = (Quaternion)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(Quaternion)), scope, "rotation"); break;
+                    case "scale":
+                        obj.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
+                            ? new Vector3((float)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(float)), scope, "scale", ScaleBounds))
+                            : (Vector3)JsonValueReader.Read(p.Value, SerializedType.Of(typeof(Vector3)), scope, "scale", ScaleBounds);
+                        break;
+                    case "components":
+                        if (p.Value.ValueKind != JsonValueKind.Array) throw scope.Fail("components", $"expected an array of components, got {ReadScope.Describe(p.Value)}");
+                        components = p.Value; hasComponents = true;
+                        break;
+                    case "children":
+                        if (p.Value.ValueKind != JsonValueKind.Array) throw scope.Fail("children", $"expected an array of objects, got {ReadScope.Describe(p.Value)}");
+                        children = p.Value; hasChildren = true;
+                        break;
+                    case "overrides":
+                        if (include == null) throw scope.Fail("overrides", "only an object with an \"include\" takes overrides");
+                        if (p.Value.ValueKind != JsonValueKind.Object) throw scope.Fail("overrides", $"expected {{\"ComponentType\": {{\"field\": value}}}}, got {ReadScope.Describe(p.Value)}");
+                        _overrides.Add(new PendingOverrides { Holder = obj, Json = p.Value });
+                        break;
+                    default:
+                        throw scope.Fail(p.Name, $"unknown key '{p.Name}' (an object takes {string.Join(", ", ObjectKeys)})");
+                }
+            }
+            catch (ContentException x) when (LeaveOutFailures && p.Name is "layer" or "tag" or "active" or "position" or "rotation" or "scale")
+            {
+                // A scene keeps the object; only the placement or flag that cannot be read stays as it was.
+                Report(x, "left at its default");
             }
         }
 

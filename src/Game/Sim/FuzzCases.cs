@@ -229,6 +229,38 @@ public static class FuzzCases
         return FileCase(file, bytes, $"{Path.GetFileName(file)}: {how}", bad, chunk);
     }
 
+    /// <summary>
+    /// A level or chunk file of the content copy with its first value named <paramref name="key"/> (in file
+    /// order) replaced by <paramref name="json"/>, built through the loader as a value case is.
+    /// </summary>
+    public static FuzzCase ForFileValue(string resourcePath, string key, string json, bool bad = true)
+    {
+        if (!FuzzWorker.InContentCopy) throw new InvalidOperationException("Damaged content files are made only in a copy of the content folder");
+        var file = Path.Combine(ContentSystem.Root, resourcePath + ".json");
+        var root = JsonNode.Parse(File.ReadAllText(file), documentOptions: JsonOptions);
+        var leaves = new List<(JsonNode parent, object key, JsonNode value)>();
+        Collect(root, leaves);
+        var (parent, _, value) = leaves.FirstOrDefault(l => Equals(l.key, key));
+        if (parent == null)
+        {
+            // A vector or an array is not a leaf: look for the key among the objects themselves.
+            parent = FirstObjectWith(root, key) ?? throw new ArgumentException($"{resourcePath} has no value named '{key}'");
+            value = parent[key];
+        }
+        var was = value?.ToJsonString();
+        Set(parent, key, JsonNode.Parse(json));
+        return FileCase(file, Encoding.UTF8.GetBytes(root.ToJsonString()), $"{Path.GetFileName(file)}: {key} = {json} (was {was})", bad,
+            chunk: resourcePath.StartsWith(LevelLoader.ChunksPath, StringComparison.Ordinal));
+    }
+
+    static JsonObject FirstObjectWith(JsonNode node, string key) => node switch
+    {
+        JsonObject o when o.ContainsKey(key) => o,
+        JsonObject o => o.Select(kv => kv.Value == null ? null : FirstObjectWith(kv.Value, key)).FirstOrDefault(f => f != null),
+        JsonArray a => a.Select(x => x == null ? null : FirstObjectWith(x, key)).FirstOrDefault(f => f != null),
+        _ => null,
+    };
+
     static void Collect(JsonNode node, List<(JsonNode, object, JsonNode)> into)
     {
         switch (node)
@@ -272,7 +304,8 @@ public static class FuzzCases
             Bad = bad,
             Run = () =>
             {
-                if (!FuzzWorker.InContentCopy) throw new InvalidOperationException("Damaged content files are written only into a copy of the content folder");
+                if (!FuzzWorker.InContentCopy || !Path.GetFullPath(file).StartsWith(Path.GetFullPath(ContentSystem.Root), StringComparison.Ordinal))
+                    throw new InvalidOperationException("Damaged content files are written only into a copy of the content folder");
                 string config = name;
                 if (chunk)
                 {

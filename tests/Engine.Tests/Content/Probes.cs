@@ -75,6 +75,27 @@ public static class Probes
     /// <summary>Shares its short name with another probe: content must use the full name.</summary>
     public sealed class Twin : Component { }
 
+    public sealed class Share
+    {
+        [Range(0, 1)] public float value = 0.5f;
+    }
+
+    /// <summary>Numbers with and without declared bounds, each of a different shape.</summary>
+    public sealed class ProbeBounded : Component
+    {
+        public float speed = 2f;
+        [Range(0, 10)] public int count = 3;
+        [NonNegative] public float radius = 1f;
+        [Range(0.1, 2)] public float[] scales;
+        public Vector2 at;
+        [Range(0, 5)] public Vector2 size = Vector2.One;
+        [Serialized, Range(1, 60)] public float Cooldown { get; set; } = 5f;
+        public long ticks;
+        public Span span;
+        public Share share;
+        public Color tint = Color.White;
+    }
+
     public sealed class ProbeItem : Component
     {
         public int value;

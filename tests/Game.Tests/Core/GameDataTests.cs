@@ -24,6 +24,18 @@ public class GameDataTests
         foreach (var t in Enum.GetValues<PowerUpType>()) Assert.Equal(0, data.GetPowerupCount(t));
     }
 
+    [Fact]
+    public void ACountAtTheTopOfTheRangeStaysThereInsteadOfWrappingToNothing()
+    {
+        using var host = new HeadlessHost();
+        var data = new GameData();
+        data.SetCurrentHearts(int.MaxValue);
+        data.SetCurrentGold(int.MaxValue - 1);
+        data.IncreaseHearts(1);
+        data.IncreaseGold(50);
+        Assert.Equal((int.MaxValue, int.MaxValue), (data.GetCurrentHearts(), data.GetCurrentGold()));
+    }
+
     [Theory]
     [InlineData("Hearts", "int", "-3", 0, "below its least value")]
     [InlineData("Hearts", "text", "4", 4, "reading it as the number 4")]

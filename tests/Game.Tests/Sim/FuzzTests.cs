@@ -1,3 +1,4 @@
+using Pebblix.Engine.Logging;
 using System.Text.Json;
 using Pebblix.Game.Sim;
 using Pebblix.Game.Tests.Core;
@@ -71,6 +72,39 @@ public class FuzzTests
         Assert.True(r.Verdict is "ok" or "refused", $"{r.Verdict}: {r.Detail}");
         // Nothing readable is left of these: the store must say it set the file aside.
         if (damage is 0 or 3) Assert.Equal("refused", r.Verdict);
+    }
+
+    public static TheoryData<string, string, string> OddContentNumbers => new()
+    {
+        // What the fuzzer found taken without a word: positions, sizes, ball scales, counts, frame counts.
+        { "levels/Level02", "position", "[0, 1e30, 0]" },
+        { "levels/Level03", "radius", "\"NaN\"" },
+        { "levels/Level04", "scales", "[-0.3, 0.3]" },
+        { "levels/Level02", "count", "-1" },
+        { "levels/Level03", "skipFrames", "2000000" },
+        { "levels/chunks/BombCage", "height", "\"Infinity\"" },
+        { "levels/chunks/BombGate", "scale", "2000000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddContentNumbers))]
+    public void AnOddNumberInALevelOrChunkIsAnErrorNamingTheFileAndField_AndTheGameGoesOn(string file, string key, string json)
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        FuzzWorker.Result r = null;
+        try { FuzzWorker.WithContentCopy(() => r = FuzzWorker.Judge(FuzzCases.ForFileValue(file, key, json))); }
+        finally { Log.RemoveSink(log); }
+        Assert.True(r.Verdict is "refused" or "ok", $"{r.Verdict}: {r.Detail}");
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains($"{file}.json: object '") && e.Message.Contains($"field '{key}"));
+    }
+
+    [Fact]
+    public void StoredHeartsAboveTheMaximumAreTheGamesOwn_AndTheRefillAddsNoneToThem()
+    {
+        // A video adds a heart even when they are full, so 999 is a count the game can reach.
+        var r = FuzzWorker.Judge(FuzzCases.ForStore(new[] { "Hearts=999", "LiveSpent=text:5" }, jumps: new[] { 601.0, 86400 }));
+        Assert.True(r.Verdict == "ok", $"{r.Verdict}: {r.Detail}");
     }
 
     [Fact]
