@@ -1,4 +1,5 @@
 using Pebblix.Engine.Audio;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
@@ -28,7 +29,7 @@ public class IAPManager : Component
     public string coin25000 = "com.torvane.pebblix.coin25000";
     public string coin55000 = "com.torvane.pebblix.coin55000";
 
-    public SceneObject restoreButton;
+    [Required] public SceneObject restoreButton;
     public AudioSource buySound;
 
     static IPurchaseService _store;
@@ -44,8 +45,8 @@ public class IAPManager : Component
 
     protected override void Awake()
     {
-        if (restoreButton.IsAlive() && restoreButton.GetComponent<Pebblix.Engine.UI.Button>() is { } restore) restore.OnClick.AddListener(RestorePurchases);
-        if (App.Platform != RuntimePlatform.IPhonePlayer && restoreButton.IsAlive()) restoreButton.SetActive(false);
+        if (restoreButton.GetComponent<Pebblix.Engine.UI.Button>() is { } restore) restore.OnClick.AddListener(RestorePurchases);
+        if (App.Platform != RuntimePlatform.IPhonePlayer) restoreButton.SetActive(false);
     }
 
     protected override void Start()

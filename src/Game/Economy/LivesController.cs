@@ -23,7 +23,7 @@ public sealed class LivesController : Component
     static GameData _fallbackData;
 
     /// <summary>Shows "Full" or the time to the next heart.</summary>
-    public Text refillText;
+    [Required] public Text refillText;
     /// <summary>Length of one refill period in seconds.</summary>
     /// <summary>A day: the refill is meant to bring the player back the same day.</summary>
     public const float MaxReloadTime = 86400f;
@@ -180,6 +180,6 @@ public sealed class LivesController : Component
     void SetText(string text)
     {
         TimerText = text;
-        if (refillText.IsAlive()) refillText.Value = text;
+        refillText.Value = text;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.Signals;
 using Pebblix.Engine.Tweens;
@@ -10,7 +11,7 @@ namespace Pebblix.Game.Economy;
 /// <summary>The counters of stars, hearts and gold; they follow the player data through its change signals.</summary>
 public class TopResourcesController : Component
 {
-    public Text starsText, heartsText, goldText;
+    [Required] public Text starsText, heartsText, goldText;
 
     Tween _heartsFade;
 
@@ -39,22 +40,21 @@ public class TopResourcesController : Component
 
     public void UpdateStarsText(int starAmount)
     {
-        if (starsText.IsAlive()) starsText.Value = starAmount.ToString(CultureInfo.InvariantCulture);
+        starsText.Value = starAmount.ToString(CultureInfo.InvariantCulture);
     }
 
     public void UpdateHeartsText(int heartsAmount)
     {
-        if (heartsText.IsAlive()) heartsText.Value = heartsAmount.ToString(CultureInfo.InvariantCulture);
+        heartsText.Value = heartsAmount.ToString(CultureInfo.InvariantCulture);
     }
 
     public void UpdateGoldText(int goldAmount)
     {
-        if (goldText.IsAlive()) goldText.Value = GeneralUtils.FormatGold(goldAmount);
+        goldText.Value = GeneralUtils.FormatGold(goldAmount);
     }
 
     public void FadeHeartsCount(bool fadeIn, float duration)
     {
-        if (!heartsText.IsAlive()) return;
         _heartsFade?.Kill();
         _heartsFade = heartsText.TweenAlpha(fadeIn ? 1f : 0f, duration);
     }

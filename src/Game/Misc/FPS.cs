@@ -13,7 +13,7 @@ namespace Pebblix.Game.Misc;
 /// </summary>
 public class FPS : Component
 {
-    public Text fpsText, avgFpsText;
+    [Required] public Text fpsText, avgFpsText;
     [Range(0, 60)] public float hudRefreshRate = 0.1f;
     public float timer;
     /// <summary>Smoothed seconds per frame.</summary>
@@ -31,14 +31,14 @@ public class FPS : Component
         if (real <= 0f) return;
         if (Time.RealTime > timer)
         {
-            if (fpsText.IsAlive()) fpsText.Value = "FPS: " + PerSecond(real);
+            fpsText.Value = "FPS: " + PerSecond(real);
             timer = Time.RealTime + hudRefreshRate;
         }
         // Game time runs at real speed: the game never scales time.
         float step = Time.DeltaTime > 0f ? Time.DeltaTime : real;
         // The first frame seeds the average, so it never divides by zero.
         avg = avg <= 0f ? step : avg + (step - avg) * 0.03f;
-        if (avgFpsText.IsAlive()) avgFpsText.Value = "AVG: " + PerSecond(avg);
+        avgFpsText.Value = "AVG: " + PerSecond(avg);
     }
 
     // Rounded: the blend only approaches a steady rate, and 1/60 s is not exact in floats, so

@@ -1,4 +1,5 @@
 using System.Collections;
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Scenes;
 
@@ -10,9 +11,9 @@ namespace Pebblix.Game.UI;
 /// </summary>
 public class WinStarAnimation : Component
 {
-    public UIParticles auraPS;
-    public UIParticles stars1PS, stars2PS;
-    public UIParticles particleSystemToStick1, particleSystemToStick2;
+    [Required] public UIParticles auraPS;
+    [Required] public UIParticles stars1PS, stars2PS;
+    [Required] public UIParticles particleSystemToStick1, particleSystemToStick2;
     public bool shouldStickParticleSystems;
 
     protected override void OnEnable() => AttachParticles();
@@ -20,7 +21,6 @@ public class WinStarAnimation : Component
     /// <summary>The glow becomes the star's child, at its centre.</summary>
     public void AttachParticles()
     {
-        if (!auraPS.IsAlive()) return;
         auraPS.Transform.SetParent(Transform, false);
         auraPS.Transform.LocalPosition = System.Numerics.Vector3.Zero;
     }
@@ -28,7 +28,7 @@ public class WinStarAnimation : Component
     /// <summary>The glow stays where the star was: it moves to the star's parent, keeping its place.</summary>
     public void DetachParticles()
     {
-        if (!auraPS.IsAlive() || Transform.Parent == null) return;
+        if (Transform.Parent == null) return;
         auraPS.Transform.SetParent(Transform.Parent, true);
     }
 
@@ -50,10 +50,10 @@ public class WinStarAnimation : Component
     {
         Restart(auraPS);
         yield return Wait.Seconds(0.1f);
-        if (stars1PS.IsAlive()) stars1PS.Stop();
-        if (stars2PS.IsAlive()) stars2PS.Stop();
-        if (stars1PS.IsAlive()) stars1PS.Play();
-        if (stars2PS.IsAlive()) stars2PS.Play();
+        stars1PS.Stop();
+        stars2PS.Stop();
+        stars1PS.Play();
+        stars2PS.Play();
     }
 
     public void DoParticlesAnimEnd()
@@ -70,12 +70,9 @@ public class WinStarAnimation : Component
     void Stick()
     {
         var p = Transform.Position;
-        if (particleSystemToStick1.IsAlive()) particleSystemToStick1.Transform.Position = p;
-        if (particleSystemToStick2.IsAlive()) particleSystemToStick2.Transform.Position = p;
+        particleSystemToStick1.Transform.Position = p;
+        particleSystemToStick2.Transform.Position = p;
     }
 
-    static void Restart(UIParticles ps)
-    {
-        if (ps.IsAlive()) ps.Restart();
-    }
+    static void Restart(UIParticles ps) => ps.Restart();
 }

@@ -22,10 +22,10 @@ namespace Pebblix.Game.UI;
 /// </summary>
 public class WinUIController : Component
 {
-    public UIAnimator starLAnim, starMAnim, starRAnim;
-    public UIRect starLRT, starMRT, starRRT;
-    public WinStarAnimation starLPart, starMPart, starRPart;
-    public BezierAnimUI starLBezier, starMBezier, starRBezier;
+    [Required] public UIAnimator starLAnim, starMAnim, starRAnim;
+    [Required] public UIRect starLRT, starMRT, starRRT;
+    [Required] public WinStarAnimation starLPart, starMPart, starRPart;
+    [Required] public BezierAnimUI starLBezier, starMBezier, starRBezier;
     [Required] public CanvasGroup canvasGroup;
     [Required] public WinText winText;
     [Required] public IconAnimation starResourcesAnim;
@@ -73,14 +73,13 @@ public class WinUIController : Component
     {
         foreach (var a in new[] { starLAnim, starMAnim, starRAnim })
         {
-            if (!a.IsAlive()) continue;
             var img = a.GetComponent<Image>();
             if (img != null) img.Alpha = 0f;
         }
         canvasGroup.Alpha = 0f;
         starResourcesAnim.OutInmediate();
         continueButtonAnim.OutInmediate();
-        foreach (var r in new[] { starLRT, starMRT, starRRT }) if (r.IsAlive()) r.SceneObject.SetActive(true);
+        foreach (var r in new[] { starLRT, starMRT, starRRT }) r.SceneObject.SetActive(true);
         _hasPressedContinue = false;
         ContinueOffered = false;
         StarsLanded = 0;
@@ -131,17 +130,17 @@ public class WinUIController : Component
     void AppearStar(AudioSource sound, UIAnimator anim, UIRect rect, WinStarAnimation part)
     {
         sound.PlayClipOnce();
-        if (anim.IsAlive()) anim.Play();
+        anim.Play();
         StartRoutine(PushStarsEffect(1f, rect, true, part));
     }
 
     public IEnumerator PushStarsEffect(float delay, UIRect rect, bool doParticleAnim, WinStarAnimation starPart)
     {
         yield return Wait.Seconds(delay);
-        if (!rect.IsAlive() || _hasPressedContinue) yield break;
+        if (_hasPressedContinue) yield break;
         rect.Transform.PunchPosition(new Vector3(0f, -25f, 0f), 0.3f, 6, 1f);
         rect.Transform.PunchScale(new Vector3(-0.05f), 0.3f, 6, 1f);
-        if (doParticleAnim && starPart.IsAlive()) starPart.DoParticleAnimLoop();
+        if (doParticleAnim) starPart.DoParticleAnimLoop();
     }
 
     /// <summary>The idle loop: every few seconds the earned stars sparkle and pulse.</summary>
@@ -162,8 +161,8 @@ public class WinUIController : Component
 
     void Pulse(WinStarAnimation part, UIRect rect)
     {
-        if (part.IsAlive()) part.DoParticleAnimLoop();
-        if (rect.IsAlive()) rect.Transform.PunchScale(new Vector3(-0.1f), 1f, 1, 1f);
+        part.DoParticleAnimLoop();
+        rect.Transform.PunchScale(new Vector3(-0.1f), 1f, 1, 1f);
         if (part == starLPart) IdlePulse?.Invoke();
     }
 
@@ -200,15 +199,12 @@ public class WinUIController : Component
 
     public IEnumerator DoFinalStarAnim(UIRect starRT, BezierAnimUI starBezier, WinStarAnimation starParticles, AudioSource soundToPlayEndReached)
     {
-        if (starRT.IsAlive())
-        {
-            var t = starRT.Transform;
-            Tweens.Kill(t);
-            if (starParticles.IsAlive()) starParticles.DoParticlesAnimEnd();
-            if (starBezier.IsAlive()) starBezier.DoBezierAnimation();
-            t.TweenLocalRotation(new Vector3(0f, 0f, -360f), 1f, RotateMode.LocalAxisAdd).SetEase(Ease.Linear);
-            t.TweenScale(0.55f, 1f).SetEase(Ease.OutSine);
-        }
+        var t = starRT.Transform;
+        Tweens.Kill(t);
+        starParticles.DoParticlesAnimEnd();
+        starBezier.DoBezierAnimation();
+        t.TweenLocalRotation(new Vector3(0f, 0f, -360f), 1f, RotateMode.LocalAxisAdd).SetEase(Ease.Linear);
+        t.TweenScale(0.55f, 1f).SetEase(Ease.OutSine);
         yield return Wait.Seconds(1f);
 
         var f = finalStarRT.Transform;
@@ -222,7 +218,7 @@ public class WinUIController : Component
         Data.IncreaseStars(1);
         StarsLanded++;
         WriteStarTotal();
-        if (starRT.IsAlive()) starRT.SceneObject.SetActive(false);
+        starRT.SceneObject.SetActive(false);
     }
 
     /// <summary>Fades the screen out over 1 s, then deactivates it.</summary>

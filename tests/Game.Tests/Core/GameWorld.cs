@@ -52,6 +52,7 @@ public sealed class GameWorld : IDisposable
         new SceneObject("BallsManager").AddComponent<BallsManager>();
         var livesObject = new SceneObject("Lives");
         Lives = livesObject.AddComponent<LivesController>();
+        Lives.refillText = new SceneObject("Refill").AddComponent<Text>();
         var loaderObject = new SceneObject("LevelLoader");
         Loader = loaderObject.AddComponent<LevelLoader>();
         Loader.Config = new LevelConfig { levels = levels.Length > 0 ? levels : new[] { "TestLevel", "TestLevel", "TestLevel" } };

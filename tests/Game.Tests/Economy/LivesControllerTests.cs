@@ -44,6 +44,7 @@ public class LivesControllerTests : IDisposable
     LivesController Launch(float reload = 10f)
     {
         var lives = new SceneObject("Lives").AddComponent<LivesController>();
+        lives.refillText = new SceneObject("Refill").AddComponent<Text>();
         lives.Data = _data;
         lives.liveReloadTime = reload;
         lives.MaxLives = 5;
@@ -237,6 +238,7 @@ public class LivesControllerTests : IDisposable
         try
         {
             var lives = new SceneObject("Lives").AddComponent<LivesController>();
+            lives.refillText = new SceneObject("Refill").AddComponent<Text>();
             Assert.Same(provided, lives.Data);
         }
         finally { LivesController.DataProvider = null; }
