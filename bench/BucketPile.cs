@@ -23,35 +23,7 @@ static class BucketPile
     {
         Screen.Set(540, 960);
         using var host = new HeadlessHost(1f / 60f, emptyScene: true);
-        Pebblix.Game.GameBootstrap.Register();
-        var store = Pebblix.Engine.Storage.KeyValueStore.Current;
-        store.SetInt(GameData.KeyCurrentLevel, 0);
-        store.SetInt(GameData.KeyFirstBoot, 1);
-        var lvl = AutoplayStage.BuildStandIn(0);
-        host.Step(30);
-        AutoplayStage.StartPlay();
-        var ground = lvl.GroundController;
-        float top = lvl.startPoint.Position.Y;
-        for (float x = -0.9f; x <= 0.91f; x += 0.9f) ground.CutLine(new Vector2(x, top + 0.5f), new Vector2(x, -9.5f), 0.6f);
-        host.Step();
-        var spawnerObj = new SceneObject("BenchSpawner");
-        spawnerObj.Transform.SetParent(lvl.Transform, false);
-        var spawner = spawnerObj.AddComponent<BallSpawner>();
-        spawner.ballTemplate = Templates.Load<Ball>("balls/Ball");
-        spawner.dontSpawnOnStart = true;
-        spawner.radius = 0f;
-        int made = 0;
-        while (made < 300)
-        {
-            for (int row = 0; row < 2 && made < 300; row++)
-                for (int col = 0; col < 6 && made < 300; col++, made++)
-                {
-                    spawnerObj.Transform.Position = new Vector3(-1.05f + col * 0.42f, top - 1f - row * 0.42f, 0f);
-                    spawner.LevelStart();
-                    spawner.SpawnBall(spawnerObj.Transform, 0.2f, 0.35f);
-                }
-            host.Step(3);
-        }
+        PouredLevel.Build(host, 300);
         int impact = 0;
         for (int f = 0; f <= 1200; f++)
         {

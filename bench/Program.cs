@@ -5,7 +5,7 @@ namespace Pebblix.Bench;
 /// <summary>
 /// Runs the benchmarks picked on the command line, e.g.
 /// dotnet run -c Release --project bench -- --filter '*FrameLoop*' --job short
-/// (or: dotnet run -c Release --project bench -- levels-in-a-row | bucket-pile, see <see cref="LevelsInARow"/>
+/// (or: dotnet run -c Release --project bench -- levels-in-a-row | bucket-pile | level-frames, see <see cref="LevelsInARow"/>, <see cref="LevelFrames"/>
 /// and <see cref="BucketPile"/>).
 /// They run in this process: the project file's name differs from the assembly's, which
 /// BenchmarkDotNet's separate-process builds can't follow.
@@ -17,6 +17,11 @@ public static class Program
         if (args.Length > 0 && args[0] == BucketPile.Command)
         {
             BucketPile.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == LevelFrames.Command)
+        {
+            LevelFrames.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == LevelsInARow.Command)

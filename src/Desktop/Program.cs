@@ -83,6 +83,8 @@ public static class Program
             if (store != null) Pebblix.Engine.Storage.KeyValueStore.Current = store;
             Pebblix.Engine.Hosting.Screen.Set(options.Width, options.Height);
             Pebblix.Game.GameBootstrap.Register();
+            // As in a player's run, so the frame costs printed are the ones a player gets.
+            Pebblix.Game.GameBootstrap.MakeSoundsInBackground();
             var runner = new AutoplayRunner { LevelIndex = Math.Max(0, sim.Level), Seed = options.Seed, RecordPath = options.Record };
             if (options.Frames > 0) runner.MaxFrames = options.Frames;
             var result = runner.RunIn(host);

@@ -38,5 +38,9 @@ public static class GameBootstrap
         Elements.BlastSounds.Register();
         PowerUps.PowerUpSounds.Register();
         PowerUps.PowerUpTextures.Register();
+        Settings.MusicTrack.Register();
     }
+
+    /// <summary>For a player's run: every sound is made on a background thread from now on, the music first.</summary>
+    public static void MakeSoundsInBackground() => Engine.Audio.SoundLibrary.MakeAllInBackground(Settings.MusicTrack.Name);
 }

@@ -139,6 +139,7 @@ internal sealed class DesktopHost
         App.LinkOpener = new XdgLinkOpener();
         if (_o.Debug) App.IsDevelopmentBuild = true;
         Pebblix.Game.GameBootstrap.Register();
+        Pebblix.Game.GameBootstrap.MakeSoundsInBackground();
         ApplyServiceModes();
         if (_o.ShotState != null)
         {

@@ -18,7 +18,25 @@ public class MusicPlayer : Component
     protected override void Awake()
     {
         MusicTrack.Register();
-        var clip = SoundLibrary.Get(MusicTrack.Name);
+        TryStart();
+    }
+
+    // While the music is made in the background it starts a few frames late rather than making it in this frame.
+    protected override void Update()
+    {
+        if (!_settled) TryStart();
+    }
+
+    bool _settled;
+
+    void TryStart()
+    {
+        if (!SoundLibrary.TryGetMade(MusicTrack.Name, out var clip))
+        {
+            if (SoundLibrary.MakingInBackground) return;
+            clip = SoundLibrary.Get(MusicTrack.Name);
+        }
+        _settled = true;
         if (clip == null) return;
         Source = SceneObject.AddComponent<AudioSource>();
         Source.Clip = clip;

@@ -86,4 +86,26 @@ public class SoundSynthTests
         }
         finally { Log.RemoveSink(log); }
     }
+    [Fact]
+    public void ClipsMadeInTheBackgroundAreTheOnesEveryCallerGets()
+    {
+        using var release = new ManualResetEventSlim();
+        int made = 0;
+        SoundLibrary.Register("test/slow", () =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            Interlocked.Increment(ref made);
+            return SoundSynth.ToClip("slow", SoundSynth.Tone(300, 0.05f));
+        });
+        SoundLibrary.MakeAllInBackground("test/slow");
+
+        // Not made yet: asking without making says so and leaves it to the background.
+        Assert.True(SoundLibrary.MakingInBackground);
+        Assert.False(SoundLibrary.TryGetMade("test/slow", out _));
+        release.Set();
+        Assert.True(SpinWait.SpinUntil(() => !SoundLibrary.MakingInBackground, TimeSpan.FromSeconds(10)));
+        Assert.True(SoundLibrary.TryGetMade("test/slow", out var clip));
+        Assert.Same(clip, SoundLibrary.Get("test/slow"));
+        Assert.Equal(1, made);
+    }
 }

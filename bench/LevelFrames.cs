@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Pebblix.Engine.Hosting;
+
+namespace Pebblix.Bench;
+
+/// <summary>
+/// The level benchmark's scene played in plain runs, with what each frame did besides its time: bytes
+/// allocated and collections run. Prints the frame-cost distribution of the warm runs and the slowest
+/// frames with their collections, so a spike can be told from a pause.
+///   dotnet run -c Release --project bench -- level-frames [runs, default 8]
+/// </summary>
+static class LevelFrames
+{
+    public const string Command = "level-frames";
+    const int Frames = 300, ExtraBalls = 300, WarmUpRuns = 2;
+
+    record struct Frame(int Run, int Index, double Ms, long Bytes, int Gen0, int Gen1, int Gen2);
+
+    public static void Run(string[] args)
+    {
+        int runs = args.Length > 1 && int.TryParse(args[1], out var n) ? Math.Max(1, n) : 8;
+        var frames = new List<Frame>();
+        for (int run = 0; run < WarmUpRuns + runs; run++)
+        {
+            Screen.Set(540, 960);
+            using var host = new HeadlessHost();
+            PouredLevel.Build(host, ExtraBalls);
+            host.Step(60);
+            for (int i = 0; i < Frames; i++)
+            {
+                PouredLevel.MoveFingers(host, i, Frames);
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long t = Stopwatch.GetTimestamp();
+                host.Step();
+                double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                if (run >= WarmUpRuns)
+                    frames.Add(new Frame(run - WarmUpRuns, i, ms, bytes,
+                        GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2));
+            }
+        }
+        var sortedMs = frames.Select(f => f.Ms).OrderBy(x => x).ToArray();
+        var bytesSorted = frames.Select(f => (double)f.Bytes).OrderBy(x => x).ToArray();
+        Console.WriteLine($"{runs} warm runs, {frames.Count} frames: {FrameCosts.Summary(sortedMs)}, p90 {FrameCosts.Percentile(sortedMs, 0.9):0.000} ms");
+        Console.WriteLine($"allocated a frame: median {FrameCosts.Percentile(bytesSorted, 0.5):0} B, p99 {FrameCosts.Percentile(bytesSorted, 0.99):0} B, " +
+                          $"most {bytesSorted[^1]:0} B, in all {frames.Sum(f => f.Bytes) / 1024.0:0} KB");
+        Console.WriteLine($"collections: gen0 {frames.Sum(f => f.Gen0)}, gen1 {frames.Sum(f => f.Gen1)}, gen2 {frames.Sum(f => f.Gen2)}");
+        double[] edges = { 0.25, 0.5, 0.75, 1, 1.5, 2, 3, 5, 10 };
+        Console.Write("frames up to");
+        double lower = 0;
+        foreach (var e in edges.Append(double.PositiveInfinity))
+        {
+            int c = sortedMs.Count(x => x > lower && x <= e);
+            Console.Write(double.IsInfinity(e) ? $"  more {c}" : $"  {e} ms: {c}");
+            lower = e;
+        }
+        Console.WriteLine();
+        if (Environment.GetEnvironmentVariable("LF_SERIES") == "1")
+            foreach (var f in frames.Where(f => f.Run == 0)) Console.WriteLine($"series {f.Index} {f.Ms:0.000} {f.Bytes}");
+        Console.WriteLine("slowest frames (run, frame, ms, bytes, collections gen0/1/2):");
+        foreach (var f in frames.OrderByDescending(f => f.Ms).Take(Math.Max(10, frames.Count / 100)))
+            Console.WriteLine($"  {f.Run} {f.Index,3} {f.Ms,7:0.000} ms {f.Bytes,8} B  {f.Gen0}/{f.Gen1}/{f.Gen2}");
+    }
+}
