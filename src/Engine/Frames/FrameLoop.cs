@@ -18,9 +18,13 @@ public static class FrameLoop
     // Phases walk this snapshot, so a system that registers itself mid-frame joins on the next frame.
     static FrameSystem[] _snapshot = Array.Empty<FrameSystem>();
     static double _fixedAccumulator;
-    static bool _collectAfterFrame;
+    static int _collectIn; // frames until the asked collection; 0: none asked
 
     public static IReadOnlyList<FrameSystem> Systems => _systems;
+
+    /// <summary>The frame (<see cref="Time.FrameCount"/>) that last asked for a collection, and the one that ran it.</summary>
+    public static int CollectionAskedInFrame { get; private set; }
+    public static int CollectedInFrame { get; private set; }
 
     public static void AddSystem(FrameSystem system)
     {
@@ -75,9 +79,9 @@ public static class FrameLoop
         foreach (var s in systems) s.LateUpdate(dt);
         Lifecycle.FlushDestroyed();
         foreach (var s in systems) s.EndFrame();
-        if (_collectAfterFrame)
+        if (_collectIn > 0 && --_collectIn == 0)
         {
-            _collectAfterFrame = false;
+            CollectedInFrame = Time.FrameCount;
             // Twice: the first moves what it made into the middle generation, the second on to the old one.
             GC.Collect();
             GC.Collect();
@@ -85,16 +89,24 @@ public static class FrameLoop
     }
 
     /// <summary>
-    /// A full collection once this frame is over, for a frame that is hidden anyway (a level just built
-    /// behind the fade): everything it made is young and alive, and moving it out of the young
-    /// generation there spares a frame of play the long pause.
+    /// A full collection once this frame is over, or <paramref name="framesLater"/> frames after it, for
+    /// frames that are hidden anyway (a level just built behind the fade): everything the level made is
+    /// young and alive, and moving it out of the young generation there spares a frame of play the long
+    /// pause. Later rather than at once, the build and the collection cost two frames instead of one long one.
+    /// The earliest of several requests wins.
     /// </summary>
-    public static void CollectGarbageAfterFrame() => _collectAfterFrame = true;
+    public static void CollectGarbageAfterFrame(int framesLater = 0)
+    {
+        int frames = Math.Max(0, framesLater) + 1;
+        if (_collectIn == 0 || frames < _collectIn) _collectIn = frames;
+        CollectionAskedInFrame = Time.FrameCount;
+    }
 
     internal static void Reset()
     {
         foreach (var s in _systems) s.Reset();
         _fixedAccumulator = 0;
-        _collectAfterFrame = false;
+        _collectIn = 0;
+        CollectionAskedInFrame = CollectedInFrame = 0;
     }
 }

@@ -181,7 +181,8 @@ public class GameManager : Component
                 level.OnInitialized();
                 Signals.Get<LevelSpawned>().Dispatch();
                 level.CountBalls();
-                FrameLoop.CollectGarbageAfterFrame();
+                // Two frames on, behind the fade still: this frame builds, the next warms up the digging.
+                FrameLoop.CollectGarbageAfterFrame(framesLater: 2);
             }
         }
         catch (Exception e)

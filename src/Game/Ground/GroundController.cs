@@ -99,7 +99,7 @@ public class GroundController : Component
             }
         }
         foreach (var path in gravels) initialGrounds.Add(SpawnGround(path));
-        WarmUpDigging();
+        if (!_warmedUp) StartRoutine(WarmUpInTheNextFrame());
     }
 
     /// <summary>The cut radius accepted from content, in world units.</summary>
@@ -135,10 +135,17 @@ public class GroundController : Component
 
     /// <summary>
     /// The first level built in a run digs a few dozen strokes into throw-away ground far from the level
-    /// and removes it again, before its first frame. Every step of a cut (query, clipping, meshes, the
+    /// and removes it again, in the frame after its build. Every step of a cut (query, clipping, meshes, the
     /// collider's edges) is then compiled and past its first slow calls when the player's fingers come
     /// down, instead of costing the first frames of digging tens of milliseconds.
     /// </summary>
+    // The build frame is long enough already; the next one is behind the fade too.
+    System.Collections.IEnumerator WarmUpInTheNextFrame()
+    {
+        yield return null;
+        WarmUpDigging();
+    }
+
     internal void WarmUpDigging(bool evenIfDone = false)
     {
         if (_warmedUp && !evenIfDone) return;

@@ -18,9 +18,11 @@ public sealed class AutoplayResult
     [JsonPropertyName("frames")] public int Frames { get; set; }
     [JsonPropertyName("p50Ms")] public double P50Ms { get; set; }
     [JsonPropertyName("p99Ms")] public double P99Ms { get; set; }
-    /// <summary>The longest frame: the one that builds the level.</summary>
+    /// <summary>The frame that builds the level (the longest frame when none is known).</summary>
     [JsonPropertyName("buildMs")] public double BuildMs { get; set; }
-    /// <summary>99th percentile of the two seconds (120 frames) after the build, where code not yet optimised shows.</summary>
+    /// <summary>The longest of the frames after the build that are still behind the fade: the digging warm-up and the collection of what the build made.</summary>
+    [JsonPropertyName("coverMs")] public double CoverMs { get; set; }
+    /// <summary>99th percentile of the two seconds (120 frames) after those, where code not yet optimised shows.</summary>
     [JsonPropertyName("startP99Ms")] public double StartP99Ms { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = false };

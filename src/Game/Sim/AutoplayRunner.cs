@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pebblix.Engine;
 using Pebblix.Engine.Content;
+using Pebblix.Engine.Frames;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
@@ -63,7 +64,7 @@ public sealed class AutoplayRunner
         var result = new AutoplayResult { Level = index };
         var times = new List<double>(MaxFrames);
         var sw = new Stopwatch();
-        int frames = 0;
+        int frames = 0, buildFrame = -1, collectedFrame = -1;
         bool reported = false;
         while (frames < MaxFrames)
         {
@@ -72,6 +73,9 @@ public sealed class AutoplayRunner
             host.Step();
             sw.Stop();
             times.Add(sw.Elapsed.TotalMilliseconds);
+            // The level's build asks for a collection a few frames on, behind the fade.
+            if (FrameLoop.CollectionAskedInFrame == Time.FrameCount && buildFrame < 0) buildFrame = frames;
+            if (FrameLoop.CollectedInFrame == Time.FrameCount && buildFrame >= 0 && collectedFrame < 0) collectedFrame = frames;
             frames++;
             if (Director.BuildFailed) break;
             if (Director.PlayStarted && AutoplayStage.Reported())
@@ -95,9 +99,11 @@ public sealed class AutoplayRunner
         result.Config = Component.FindAllOfType<LevelLoader>(true).Select(l => l.GetCurrLvlString()).FirstOrDefault(c => c != null);
         if (times.Count > 0)
         {
-            int build = times.IndexOf(times.Max());
+            int build = buildFrame >= 0 ? buildFrame : times.IndexOf(times.Max());
+            int covered = Math.Max(build, collectedFrame);
             result.BuildMs = Math.Round(times[build], 3);
-            var start = times.Skip(build + 1).Take(StartFrames).ToList();
+            result.CoverMs = covered > build ? Math.Round(times.Skip(build + 1).Take(covered - build).Max(), 3) : 0;
+            var start = times.Skip(covered + 1).Take(StartFrames).ToList();
             start.Sort();
             result.StartP99Ms = Percentile(start, 0.99);
         }

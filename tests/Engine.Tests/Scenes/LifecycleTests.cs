@@ -135,5 +135,12 @@ public class LifecycleTests
         Assert.True(after > before, "a full collection ran at the end of the frame");
         host.Step(3);
         Assert.Equal(after, GC.CollectionCount(2));
+
+        // Asked for two frames on: this frame and the next one run without it, the third ends with it.
+        Frames.FrameLoop.CollectGarbageAfterFrame(framesLater: 2);
+        host.Step(2);
+        Assert.Equal(after, GC.CollectionCount(2));
+        host.Step();
+        Assert.True(GC.CollectionCount(2) > after, "the collection ran at the end of the third frame");
     }
 }
