@@ -253,8 +253,7 @@ public class GameManager : Component
     {
         SetPhase(PlayPhase.Playing);
         if (!CurrentLevel.IsAlive()) return;
-        if (CurrentLevel.StartMachine.IsAlive()) CurrentLevel.StartMachine.LevelStarted(playHeartParticles);
-        else Log.Warning("The level has no start machine; its balls are not released");
+        CurrentLevel.StartMachine.LevelStarted(playHeartParticles);
     }
 
     // A level the loader could not build is passed over: one tap moves on to the next index.

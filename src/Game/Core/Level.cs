@@ -25,14 +25,16 @@ public class Level : Component, IContentLoaded
     const float RecheckDelay = 0.6f;
 
     [NonSerialized] public ILevelDefinition definition;
-    public GroundController GroundController;
+    // A level file must end with these (its shell fills what it leaves unset); a level built in code, as the
+    // balls sandbox builds one, may go without, so the checks on the paths such a level takes stay.
+    [Required] public GroundController GroundController;
     [NonSerialized] public int TotalBallsOnLevel;
     [NonSerialized] public BallsCounter FinishBucket;
     [NonSerialized] public EndLevelMachine EndLevelMachine;
-    public FinishPlace FinishPlace;
-    public Transform startPoint;
-    public WorldText levelText;
-    public CandyMachineController StartMachine;
+    [Required] public FinishPlace FinishPlace;
+    [Required] public Transform startPoint;
+    [Required] public WorldText levelText;
+    [Required] public CandyMachineController StartMachine;
     [Range(0, 60)] public float counterUpdateCooldown = 0.1f;
     [NonSerialized] public float counterUpdateCurrentTime;
     [NonSerialized] public bool _minBallsCollected;
@@ -174,8 +176,7 @@ public class Level : Component, IContentLoaded
 
     public void LevelStarted(bool playHeartParticles)
     {
-        if (StartMachine.IsAlive()) StartMachine.LevelStarted(playHeartParticles);
-        else Log.Warning($"Level '{Name}' has no start machine to open");
+        StartMachine.LevelStarted(playHeartParticles);
     }
 
     public FinishPlace GetFinishPlace() => FinishPlace;

@@ -345,7 +345,7 @@ public class GameManagerTests
     public void ALevelThatThrowsWhileBuildingIsDiscarded()
     {
         using var w = new GameWorld("Throwing");
-        w.Content.Write("levels/Throwing", "{ 'name': 'Throwing', 'components': [ { 'type': 'ThrowingLevel' } ] }");
+        w.Content.Write("levels/Throwing", GameWorld.LevelJson("Throwing", "ThrowingLevel"));
         w.Launch();
         Assert.Null(w.Level);
         Assert.True(w.Manager.CurrentLevelFailed);

@@ -34,7 +34,7 @@ public sealed class GameWorld : IDisposable
     public GameWorld(params string[] levels)
     {
         Content = new TempContent()
-            .Write("levels/TestLevel", "{ 'name': 'TestLevel', 'components': [ { 'type': 'Level' } ] }")
+            .Write("levels/TestLevel", LevelJson("TestLevel", "Level"))
             .Write("ui/PopupText", "{ 'name': 'PopupText', 'components': [ { 'type': 'UIRect', 'SizeDelta': [900, 120] }, " +
                                    "{ 'type': 'PopupText', 'textComp': { 'ref': 'PopupText/Label', 'component': 'Text' } } ], " +
                                    "'children': [ { 'name': 'Label', 'components': [ { 'type': 'UIRect' }, { 'type': 'Text' } ] } ] }");
@@ -63,6 +63,19 @@ public sealed class GameWorld : IDisposable
         Manager.LivesController = Lives;
         gmObject.SetActive(true);
     }
+
+    /// <summary>A level of <paramref name="type"/> with the parts every level has: ground, start point, bucket place, text and start machine.</summary>
+    public static string LevelJson(string name, string type) =>
+        "{ 'name': '" + name + "', 'components': [ { 'type': '" + type + "', " +
+        "'GroundController': { 'ref': './Ground', 'component': 'GroundController' }, 'startPoint': { 'ref': './Top' }, " +
+        "'FinishPlace': { 'ref': './Top/Finish', 'component': 'FinishPlace' }, 'levelText': { 'ref': './Top/Text', 'component': 'WorldText' }, " +
+        "'StartMachine': { 'ref': './Top/Machine', 'component': 'CandyMachineController' } } ], " +
+        "'children': [ { 'name': 'Ground', 'components': [ { 'type': 'GroundController' } ] }, " +
+        "{ 'name': 'Top', 'children': [ { 'name': 'Finish', 'components': [ { 'type': 'FinishPlace' } ] }, { 'name': 'Text', 'components': [ { 'type': 'WorldText' } ] }, " +
+        "{ 'name': 'Machine', 'components': [ { 'type': 'CandyMachineController', 'ballsLid': { 'ref': './Lid', 'component': 'EdgeCollider2D' }, " +
+        "'ballStopper': { 'ref': './Stopper', 'component': 'CandyMachineBallStopper' }, 'activador': { 'ref': './Lever' }, 'squashAnim': { 'ref': './Lever', 'component': 'SquashAnimation' } } ], " +
+        "'children': [ { 'name': 'Lid', 'components': [ { 'type': 'EdgeCollider2D' } ] }, { 'name': 'Stopper', 'components': [ { 'type': 'CandyMachineBallStopper' } ] }, " +
+        "{ 'name': 'Lever', 'components': [ { 'type': 'SquashAnimation' } ] } ] } ] } ] }";
 
     public GameData Data => Manager.Data;
     public Level Level => Manager.CurrentLevel;
