@@ -181,30 +181,36 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     long _nextPresenceCheck;
     (long Device, long Inode)? _identity;
+    // This session's mark in the file's header, and the file's size and write time as this store last
+    // left it: a file written over in place keeps its inode but not these.
+    int _mark;
+    (long Length, DateTime Written)? _lastSeen;
+    const long CheckpointWalBytes = 4 << 20;
 
-    /// <summary>The store file was found deleted or replaced while the game ran and was written anew this session.</summary>
+    /// <summary>The store file was found deleted, replaced or written over while the game ran and was written anew this session.</summary>
     public bool WasRecreated { get; private set; }
     /// <summary>Where a file found in place of the store while the game ran was moved, or null.</summary>
     public string ReplacedAsidePath { get; private set; }
 
-    // A store file deleted or replaced under a running game would take every later write with it to the
-    // unlinked file. Checked before writes, at most once a second: when it is gone or another file stands
-    // in its place, the values are written anew (a file moved into place is kept beside it).
-    void EnsureFileStillThere()
+    // A store file deleted, replaced or written over under a running game would take every later write
+    // with it (to the unlinked file, or mixed into pages of another one). Checked before writes, at most
+    // once a second, and before closing: then the values are written anew, and a file put in its place
+    // is kept beside it.
+    void EnsureFileStillThere(bool now = false)
     {
-        long now = Environment.TickCount64;
-        if (now < _nextPresenceCheck) return;
-        _nextPresenceCheck = now + 1000;
-        string what;
-        if (!File.Exists(FilePath)) what = "was deleted";
-        else
+        long tick = Environment.TickCount64;
+        if (!now && tick < _nextPresenceCheck) return;
+        _nextPresenceCheck = tick + 1000;
+        string what = ChangeSinceLastSeen();
+        if (what == null)
         {
-            var identity = FileKind.Identity(FilePath);
-            if (identity == null || _identity == null || identity == _identity) return;
-            what = "was replaced by another file";
+            CheckpointIfLong();
+            return;
         }
         var keep = new Dictionary<string, Entry>(_cache, StringComparer.Ordinal);
-        CloseConnection();
+        // This session's log would be folded into whatever file is at hand now: a file written over in
+        // place (the same file for SQLite) would get this session's pages mixed into its own.
+        CloseWithoutFolding();
         try
         {
             if (File.Exists(FilePath))
@@ -212,7 +218,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 var stamp = UtcClock.Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
                 var target = FilePath + ".replaced-" + stamp;
                 for (int n = 1; File.Exists(target); n++) target = $"{FilePath}.replaced-{stamp}-{n}";
-                File.Move(FilePath, target);
+                try { File.Move(FilePath, target); }
+                catch
+                {
+                    // This session's log must not be replayed into the file left there at the next launch.
+                    foreach (var side in new[] { "-wal", "-shm" }) try { File.Delete(FilePath + side); } catch { }
+                    throw;
+                }
                 ReplacedAsidePath = target;
                 what += $" (moved to {target})";
             }
@@ -240,12 +252,73 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    const string Overwritten = "was written over by another copy";
+
+    /// <summary>How the file at the path differs from the one this store keeps, or null when it is the same.</summary>
+    string ChangeSinceLastSeen()
+    {
+        if (!File.Exists(FilePath)) return "was deleted";
+        var identity = FileKind.Identity(FilePath);
+        if (identity != null && _identity != null && identity != _identity) return "was replaced by another file";
+        if (_lastSeen != null && Seen() != _lastSeen) return Overwritten;
+        // The write time alone can miss a copy on a file system with coarse times.
+        if (_mark != 0 && ReadMark() != _mark) return Overwritten;
+        return null;
+    }
+
+    (long, DateTime)? Seen()
+    {
+        try
+        {
+            var info = new FileInfo(FilePath);
+            return info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
+        }
+        catch (Exception) { return null; }
+    }
+
+    // The header's user version (bytes 60-63, big-endian) carries the mark; 0 when it cannot be read.
+    int ReadMark()
+    {
+        try
+        {
+            using var f = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            Span<byte> head = stackalloc byte[64];
+            int read = 0;
+            while (read < head.Length)
+            {
+                int n = f.Read(head[read..]);
+                if (n <= 0) return 0;
+                read += n;
+            }
+            if (!head[..SqliteHeader.Length].SequenceEqual(SqliteHeader)) return 0;
+            return System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[60..]);
+        }
+        catch (Exception) { return 0; }
+    }
+
+    // The main file is written only here, at open and at close, each after the check above, so its size
+    // and write time change under no one but this store.
+    void CheckpointIfLong()
+    {
+        if (_connection == null) return;
+        try
+        {
+            var wal = new FileInfo(FilePath + "-wal");
+            if (!wal.Exists || wal.Length < CheckpointWalBytes) return;
+            Execute("PRAGMA wal_checkpoint(TRUNCATE);");
+            _lastSeen = Seen();
+        }
+        catch (Exception e) { Log.Warning($"Store: could not fold the log of {FilePath} into it: {e.Message}"); }
+    }
+
     public void Dispose()
     {
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
+            // Not into a file put in its place while the game ran.
+            if (_connection != null) EnsureFileStillThere(now: true);
             if (_connection != null)
             {
                 // Fold the WAL back into the main file so a cleanly closed store is a single file.
@@ -458,10 +531,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         // Reading the journal mode is the first touch of the file: a file that is not a database fails here.
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=FULL;");
+        // The log is folded in only after the file was checked (see CheckpointIfLong).
+        Execute("PRAGMA wal_autocheckpoint=0;");
         CheckIntegrity();
         Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
         LoadAll();
+        // The user version holds no schema number in this store: it marks the file as this session's.
+        _mark = System.Random.Shared.Next(1, int.MaxValue);
+        Execute($"PRAGMA user_version = {_mark};");
+        Execute("PRAGMA wal_checkpoint(TRUNCATE);");
         _identity = FileKind.Identity(FilePath);
+        _lastSeen = Seen();
 
         _upsert = _connection.CreateCommand();
         _upsert.CommandText = "INSERT OR REPLACE INTO kv (key, kind, value) VALUES ($key, $kind, $value);";
@@ -625,6 +705,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         MovedAsidePath = target;
         Log.Warning($"Store: {FilePath} is damaged ({reason}); moved it to {target} and started a fresh store");
         return true;
+    }
+
+    void CloseWithoutFolding()
+    {
+        if (_connection?.Handle != null)
+            SQLitePCL.raw.sqlite3_db_config(_connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+        CloseConnection();
     }
 
     void CloseConnection()

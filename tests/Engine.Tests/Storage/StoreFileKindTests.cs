@@ -74,33 +74,60 @@ public sealed class StoreFileKindTests : IDisposable
     [InlineData("deleted")]
     [InlineData("replaced by an older copy")]
     [InlineData("replaced by another store")]
-    public void AStoreDeletedOrReplacedWhileTheGameRunsIsWrittenAnewWithEveryValue(string what)
+    [InlineData("written over by a copy from an earlier session")]
+    [InlineData("written over by another store")]
+    [InlineData("written over by another store, then closed")]
+    public void AStoreDeletedReplacedOrWrittenOverWhileTheGameRunsIsWrittenAnewWithEveryValue(string what)
     {
         var path = _dir.File("pebblix.db");
         var other = _dir.File("other.db");
+        bool inPlace = what.StartsWith("written over"), closes = what.EndsWith("closed");
+        if (what.Contains("earlier session"))
+        {
+            using (var earlier = new SqliteKeyValueStore(path)) earlier.SetInt("Level", 1);
+            File.Copy(path, other);
+        }
+        byte[] put = null;
         using (var store = new SqliteKeyValueStore(path))
         {
             store.SetInt("Level", 4);
             if (what == "replaced by an older copy") File.Copy(path, other);
             store.SetString("LiveSpent", "99");
-            if (what == "replaced by another store")
+            if (what.Contains("another store"))
                 using (var foreign = new SqliteKeyValueStore(other)) foreign.SetInt("Level", 40);
-            foreach (var side in new[] { "", "-wal", "-shm" }) if (File.Exists(path + side)) File.Delete(path + side);
-            if (what != "deleted") File.Move(other, path);
-            Thread.Sleep(1100); // the check runs at most once a second
-            store.SetInt("Hearts", 2);
-            Assert.True(store.WasRecreated);
-            Assert.False(store.LosesWrites);
-            Assert.Equal(what != "deleted", store.ReplacedAsidePath != null && File.Exists(store.ReplacedAsidePath));
-            // Writes after the recreation reach the file at the path too.
-            Thread.Sleep(1100);
-            store.SetInt("Gold", 5);
+            if (inPlace)
+            {
+                // As `cp other.db pebblix.db` does: the same file with new contents, its log left beside it.
+                var inode = FileKind.Identity(path);
+                put = File.ReadAllBytes(other);
+                using (var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { f.SetLength(0); f.Write(put); }
+                Assert.Equal(inode, FileKind.Identity(path));
+            }
+            else
+            {
+                foreach (var side in new[] { "", "-wal", "-shm" }) if (File.Exists(path + side)) File.Delete(path + side);
+                if (what != "deleted") File.Move(other, path);
+            }
+            if (!closes)
+            {
+                Thread.Sleep(1100); // the check runs at most once a second
+                store.SetInt("Hearts", 2);
+                Assert.True(store.WasRecreated);
+                Assert.False(store.LosesWrites);
+                Assert.Equal(what != "deleted", store.ReplacedAsidePath != null && File.Exists(store.ReplacedAsidePath));
+                // Writes after the recreation reach the file at the path too.
+                Thread.Sleep(1100);
+                store.SetInt("Gold", 5);
+            }
+            store.Dispose();
+            // The file put in place is kept as it was put there: this session's log never reached it.
+            if (inPlace) Assert.Equal(put, File.ReadAllBytes(store.ReplacedAsidePath));
         }
         using var again = new SqliteKeyValueStore(path);
         Assert.Equal(4, again.GetInt("Level"));
         Assert.Equal("99", again.GetString("LiveSpent"));
-        Assert.Equal(2, again.GetInt("Hearts"));
-        Assert.Equal(5, again.GetInt("Gold"));
+        Assert.Equal(closes ? 0 : 2, again.GetInt("Hearts"));
+        Assert.Equal(closes ? 0 : 5, again.GetInt("Gold"));
     }
 
     [Fact]
