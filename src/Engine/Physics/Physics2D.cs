@@ -41,6 +41,12 @@ public static class Physics2D
     public static int VelocityIterations { get => PhysicsSystem.Instance.VelocityIterations; set => PhysicsSystem.Instance.VelocityIterations = value; }
     public static int PositionIterations { get => PhysicsSystem.Instance.PositionIterations; set => PhysicsSystem.Instance.PositionIterations = value; }
 
+    /// <summary>Bodies in the world now.</summary>
+    public static int BodyCount => PhysicsSystem.Instance.BodyCount;
+
+    /// <summary>Pairs of shapes whose boxes overlap now: what the solver looks at in a step.</summary>
+    public static int ContactCount => PhysicsSystem.Instance.World.ContactCount;
+
     internal static void ResetSettings()
     {
         _gravity = DefaultGravity;

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Pebblix.Engine.Frames;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -118,6 +119,38 @@ internal sealed class PhysicsSystem : FrameSystem
         if (IslandJoints?.GetValue(island) is Array joints) Array.Clear(joints);
     }
 
+    const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+    static readonly FieldInfo ContactPool = typeof(ContactManager).GetField("_contactPoolList", Private);
+    static readonly MethodInfo SetContactNext = typeof(Contact).GetProperty("Next", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.GetSetMethod(nonPublic: true);
+    static readonly FieldInfo IslandSolver = typeof(Island).GetField("_contactSolver", Private);
+
+    /// <summary>Contacts the world held at once at most since the pools were last given back.</summary>
+    internal int ContactPeak { get; private set; }
+    const int CrowdContacts = 4096;
+
+    // Aether keeps every contact it ever freed in a pool, and the solver's constraints for as many as it
+    // ever solved at once; neither shrinks. One crowded step would hold tens of megabytes for the rest of
+    // the session: once the world holds far fewer, both are let go (Aether makes new ones as it needs).
+    void GiveBackAfterCrowd()
+    {
+        int now = World.ContactCount;
+        if (now > ContactPeak) { ContactPeak = now; return; }
+        if (ContactPeak <= CrowdContacts || now >= ContactPeak / 8) return;
+        ContactPeak = now;
+        // The pool is a ring through its head: a head pointing at itself is an empty pool.
+        if (ContactPool?.GetValue(World.ContactManager) is Contact head) SetContactNext?.Invoke(head, [head]);
+        var island = World.Island;
+        if (island == null) return;
+        // Both are made again, at the size needed, when the next step solves.
+        IslandContacts?.SetValue(island, null);
+        if (IslandSolver?.GetValue(island) is ContactSolver solver)
+        {
+            solver._velocityConstraints = null;
+            solver._positionConstraints = null;
+            solver._contacts = null;
+        }
+    }
+
     public void UnregisterHollow(Collider2D c)
     {
         Remove(Hollow, c, ref c.hollowIndex, static (x, i) => x.hollowIndex = i);
@@ -202,6 +235,7 @@ internal sealed class PhysicsSystem : FrameSystem
             }
             if (dt > 0f) World.Step(dt, ref _iterations);
             if (BodiesRemoved) ForgetRemovedBodies();
+            GiveBackAfterCrowd();
             for (int i = 0; i < _bodies.Count; i++)
             {
                 var rb = _bodies[i];
@@ -462,6 +496,7 @@ internal sealed class PhysicsSystem : FrameSystem
         Contacts.Clear();
         Physics2D.ResetSettings();
         Physics3D.Gravity = Physics3D.DefaultGravity;
+        ContactPeak = 0;
         CreateWorld();
     }
 }

@@ -27,6 +27,10 @@ public sealed class SoakReport
     [JsonPropertyName("p99Ms")] public double P99Ms { get; set; }
     [JsonPropertyName("managedMB")] public double ManagedMB { get; set; }
     [JsonPropertyName("residentMB")] public double ResidentMB { get; set; }
+    /// <summary>Most shape pairs the physics held in one step since the last line, the bodies then, and the level it was in.</summary>
+    [JsonPropertyName("peakContacts")] public int PeakContacts { get; set; }
+    [JsonPropertyName("peakBodies")] public int PeakBodies { get; set; }
+    [JsonPropertyName("peakLevel")] public int PeakLevel { get; set; }
     /// <summary>The level the game is on.</summary>
     [JsonPropertyName("level")] public int Level { get; set; }
     /// <summary>What the save holds: its level, stars and hearts, and the stars it gained during the run.</summary>

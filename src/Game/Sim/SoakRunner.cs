@@ -4,6 +4,7 @@ using Pebblix.Engine.Clock;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Input;
 using Pebblix.Engine.Logging;
+using Pebblix.Engine.Physics;
 using Pebblix.Engine.Scenes;
 using Pebblix.Engine.UI;
 using Pebblix.Game.Core;
@@ -85,6 +86,7 @@ public sealed class SoakRunner
     {
         var gm = GameManager.Instance;
         int index = gm.Data.GetCurrentLevel();
+        _index = index;
         for (int attempt = 1; !_stuck; attempt++)
         {
             _totals.Attempts++;
@@ -276,6 +278,7 @@ public sealed class SoakRunner
     }
 
     readonly Stopwatch _sw = new();
+    int _index, _peakContacts, _peakBodies, _peakLevel = -1;
 
     void Step()
     {
@@ -292,6 +295,13 @@ public sealed class SoakRunner
         _window.Add(ms);
         _whole.Add(ms);
         _totals.Frames++;
+        int contacts = Physics2D.ContactCount;
+        if (contacts > _peakContacts)
+        {
+            _peakContacts = contacts;
+            _peakBodies = Physics2D.BodyCount;
+            _peakLevel = _index;
+        }
     }
 
     void Stuck(string what)
@@ -323,8 +333,13 @@ public sealed class SoakRunner
             r.SaveHearts = gm.Data.GetCurrentHearts();
             r.StarsInSave = r.SaveStars - _startStars;
         }
+        r.PeakContacts = _peakContacts;
+        r.PeakBodies = _peakBodies;
+        r.PeakLevel = _peakLevel;
         Print?.Invoke(r.ToJson());
         _window.Clear();
+        _peakContacts = _peakBodies = 0;
+        _peakLevel = -1;
     }
 
     /// <summary>Counts the exceptions the game's guards caught and logged.</summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Reflection;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using System.Runtime.CompilerServices;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Physics;
@@ -33,6 +36,43 @@ public class ReleaseTests
         var refs = new List<WeakReference> { new(button), new(button.SceneObject) };
         SceneObject.Destroy(button.SceneObject);
         return refs;
+    }
+
+    // A crowd made and cleared in a method of its own, so no local keeps its contacts.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static List<WeakReference> MakeAndClearACrowd(HeadlessHost host)
+    {
+        // 150 balls on one spot, as a spawner letting them all out at once would: every pair overlaps.
+        var crowd = Enumerable.Range(0, 150).Select(i => PhysicsScene.Ball("crowd" + i, new Vector2(i * 1e-3f, 1.5f))).ToList();
+        host.Step(1);
+        var world = PhysicsSystem.Instance.World;
+        Assert.True(world.ContactCount > 10000, $"{world.ContactCount} contacts");
+        var refs = world.ContactList.Select(c => new WeakReference(c)).ToList();
+        var solver = (ContactSolver)typeof(Island).GetField("_contactSolver", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(world.Island);
+        refs.Add(new WeakReference(solver._velocityConstraints));
+        foreach (var b in crowd) SceneObject.Destroy(b.SceneObject);
+        return refs;
+    }
+
+    [Fact]
+    public void ACrowdsContactsAndSolverConstraintsAreLetGoOnceItHasGone_AndTheWorldGoesOn()
+    {
+        using var host = new HeadlessHost();
+        var ground = PhysicsScene.Polygon("ground", PhysicsScene.Bowl());
+        var refs = MakeAndClearACrowd(host);
+        host.Step(2);
+        Collect();
+        Assert.All(refs, r => Assert.False(r.IsAlive));
+
+        // Balls dropped afterwards still land and come to rest in the bowl.
+        var balls = Enumerable.Range(0, 20).Select(i => PhysicsScene.Ball("ball" + i, new Vector2(-1.2f + (i % 8) * 0.3f, 1.5f + i / 8 * 0.3f))).ToList();
+        host.Step(240);
+        foreach (var b in balls)
+        {
+            var p = b.Position;
+            Assert.False(ground.OverlapPoint(p), $"{b.Name} ended inside the ground at {p}");
+            Assert.True(p.Y > 0.45f && p.Y < 2.2f && MathF.Abs(p.X) < 2.5f, $"{b.Name} left the bowl: {p}");
+        }
     }
 
     static void Collect()
