@@ -305,6 +305,19 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>Its own static body back at the transform, after a step wrote NaN into it.</summary>
+    internal void PutOwnBodyBack()
+    {
+        if (_ownBody == null) return;
+        var pose = Pose2D.Of(Transform);
+        if (!float.IsFinite(pose.P.X) || !float.IsFinite(pose.P.Y) || !float.IsFinite(pose.Angle)) pose = Pose2D.Identity;
+        // A static body takes no velocity; made static again, it drops the NaN the solver gave it.
+        _ownBody.BodyType = BodyType.Kinematic;
+        _ownBody.BodyType = BodyType.Static;
+        _ownBody.SetTransform(new AVec(pose.P.X, pose.P.Y), pose.Angle);
+        if (hollow) HollowBoundsChanged();
+    }
+
     internal Pose2D BodyPose()
     {
         var p = body.Position;

@@ -119,6 +119,83 @@ internal sealed class PhysicsSystem : FrameSystem
         if (IslandJoints?.GetValue(island) is Array joints) Array.Clear(joints);
     }
 
+    /// <summary>Most a contact's impulse in one step may change the speed of the lighter body it pushes, in metres a second.</summary>
+    const float MaxImpulseSpeed = 1000f;
+    readonly HashSet<Body> _runaway = new();
+    readonly List<string> _invalid = new();
+
+    // Aether starts each step from the last one's impulses (warm starting). A body pushed opposite ways
+    // at once, as a plank caught in the ground on both faces, can make them grow by a constant factor
+    // every step, unseen while they cancel out, until they overflow: then the body, all it touches and
+    // the ground under it turn NaN, and their NaN boxes overlap everything (100,000 contacts from 120
+    // bodies). An impulse no real step needs makes the bodies involved start their contacts afresh.
+    void DropRunawayImpulses()
+    {
+        foreach (var c in World.ContactList)
+        {
+            if (!c.IsTouching) continue;
+            ref readonly var m = ref c.Manifold;
+            float impulse = MathF.Abs(m.Points[0].NormalImpulse) + (m.PointCount > 1 ? MathF.Abs(m.Points[1].NormalImpulse) : 0f);
+            float mass = MathF.Min(DynamicMass(c.FixtureA.Body), DynamicMass(c.FixtureB.Body));
+            // Written so that a NaN impulse is dropped too.
+            if (impulse <= MaxImpulseSpeed * mass) continue;
+            _runaway.Add(c.FixtureA.Body);
+            _runaway.Add(c.FixtureB.Body);
+        }
+        if (_runaway.Count == 0) return;
+        foreach (var b in _runaway)
+        {
+            if (b.BodyType != BodyType.Dynamic) continue;
+            for (var e = b.ContactList; e != null; e = e.Next) ClearImpulses(e.Contact);
+            if (b.Tag is Rigidbody2D rb && !rb.runawayReported)
+            {
+                rb.runawayReported = true;
+                Logging.Log.Warning($"Rigidbody2D on '{rb.Name}': its contacts pushed it opposite ways ever harder; they start afresh");
+            }
+        }
+        _runaway.Clear();
+    }
+
+    static float DynamicMass(Body b) => b.BodyType == BodyType.Dynamic && b.Mass > 0f ? b.Mass : float.PositiveInfinity;
+
+    static void ClearImpulses(Contact c)
+    {
+        ref var m = ref c.Manifold;
+        for (int i = 0; i < 2; i++)
+        {
+            var p = m.Points[i];
+            p.NormalImpulse = 0f;
+            p.TangentImpulse = 0f;
+            m.Points[i] = p;
+        }
+    }
+
+    static bool IsFinite(Body b)
+    {
+        var p = b.Position;
+        var v = b.LinearVelocity;
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(b.Rotation)
+            && float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(b.AngularVelocity);
+    }
+
+    // Should a step still leave bodies at no place, the solver also wrote its NaN into the static
+    // bodies it met (ground): every such body goes back to its transform, and their impulses are dropped.
+    void PutBackInvalidBodies()
+    {
+        int ground = 0;
+        foreach (var b in World.BodyList)
+        {
+            if (IsFinite(b)) continue;
+            if (b.Tag is Rigidbody2D rb) rb.PutBackAfterInvalidStep();
+            else if (b.FixtureList.Count > 0 && b.FixtureList[0].Tag is Collider2D c) { c.PutOwnBodyBack(); ground++; }
+        }
+        foreach (var b in World.BodyList)
+            for (var e = b.ContactList; e != null; e = e.Next) if (!float.IsFinite(e.Contact.Manifold.Points[0].NormalImpulse)) ClearImpulses(e.Contact);
+        string more = _invalid.Count > 1 ? $" and {_invalid.Count - 1} more bodies" : "";
+        Logging.Log.Warning($"Physics: a step left '{_invalid[0]}'{more} (and {ground} pieces of ground) at an invalid place; put back where they were, at rest");
+        _invalid.Clear();
+    }
+
     const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
     static readonly FieldInfo ContactPool = typeof(ContactManager).GetField("_contactPoolList", Private);
     static readonly MethodInfo SetContactNext = typeof(Contact).GetProperty("Next", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.GetSetMethod(nonPublic: true);
@@ -234,6 +311,7 @@ internal sealed class PhysicsSystem : FrameSystem
                 nkast.Aether.Physics2D.Settings.ContinuousPhysics = ImpactPassUsed = sweeping || NeedsImpactPass(dt);
             }
             if (dt > 0f) World.Step(dt, ref _iterations);
+            if (dt > 0f) DropRunawayImpulses();
             if (BodiesRemoved) ForgetRemovedBodies();
             GiveBackAfterCrowd();
             for (int i = 0; i < _bodies.Count; i++)
@@ -241,12 +319,14 @@ internal sealed class PhysicsSystem : FrameSystem
                 var rb = _bodies[i];
                 var body = rb.body;
                 if (body == null || !body.Enabled) continue;
+                if (!IsFinite(body)) { rb.PutBackAfterInvalidStep(); _invalid.Add(rb.Name); }
                 rb.EndMoves();
                 if (rb.held) rb.EndHold(dt);
                 bool awake = body.Awake;
                 if (awake || rb.wasAwake) rb.WriteTransform();
                 rb.wasAwake = awake;
             }
+            if (_invalid.Count > 0) PutBackInvalidBodies();
             for (int i = 0; i < _bodies3D.Count; i++) _bodies3D[i].Integrate(dt);
             Contacts.Scan(World);
         }

@@ -141,6 +141,20 @@ public sealed class Rigidbody2D : Component
         // The colliders check their own transforms next (a scale change rebuilds them).
     }
 
+    internal bool runawayReported;
+
+    /// <summary>A step left the body at no place (NaN): back to its transform's pose, at rest.</summary>
+    internal void PutBackAfterInvalidStep()
+    {
+        var pose = Pose2D.Of(Transform);
+        if (!float.IsFinite(pose.P.X) || !float.IsFinite(pose.P.Y)) pose = new Pose2D(Vector2.Zero, 0f);
+        if (!float.IsFinite(pose.Angle)) pose = new Pose2D(pose.P, 0f);
+        body.SetTransform(new AVec(pose.P.X, pose.P.Y), pose.Angle);
+        body.LinearVelocity = AVec.Zero;
+        body.AngularVelocity = 0f;
+        syncedVersion = Transform.Version;
+    }
+
     /// <summary>Queries find hollow (edge loop) colliders by their world boxes: keep those in place when the body is put somewhere.</summary>
     void HollowCollidersMoved()
     {

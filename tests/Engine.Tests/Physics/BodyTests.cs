@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Hosting;
+using Pebblix.Engine.Logging;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Scenes;
 
@@ -8,6 +9,39 @@ namespace Pebblix.Engine.Tests.Physics;
 
 public class BodyTests
 {
+    // What a solver that overflows leaves behind: a body at no place. Aether then writes the same NaN into
+    // every body of its island, the ground included, and NaN boxes overlap everything in the world.
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("spin")]
+    public void ABodyAStepLeavesAtNoPlaceIsPutBack_AndTheGroundUnderItStaysWhereItIs(string what)
+    {
+        using var host = new HeadlessHost();
+        var ground = PhysicsScene.Polygon("ground", PhysicsScene.Bowl());
+        var balls = Enumerable.Range(0, 6).Select(i => PhysicsScene.Ball("ball" + i, new Vector2(-0.75f + i * 0.3f, 1.2f))).ToList();
+        host.StepSeconds(2f);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var bad = balls[2];
+            var rest = bad.Position;
+            if (what == "velocity") bad.body.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2(float.NaN, float.NaN);
+            else bad.body.AngularVelocity = float.NaN;
+            bad.body.Awake = true;
+            host.StepSeconds(1f);
+
+            var world = PhysicsSystem.Instance.World;
+            Assert.All(world.BodyList, b => Assert.True(float.IsFinite(b.Position.X) && float.IsFinite(b.Position.Y), $"{(b.Tag as Component)?.Name} at {b.Position}"));
+            Assert.True(Vector2.Distance(rest, bad.Position) < 0.3f, $"put back near {rest}, is at {bad.Position}");
+            Assert.True(float.IsFinite(bad.Transform.Position.X) && float.IsFinite(bad.Transform.Position.Y));
+            Assert.InRange(world.ContactCount, 1, 60);
+            PhysicsScene.AssertInBowl(balls, ground);
+            Assert.Single(log.Messages, m => m.Contains("at an invalid place; put back where they were"));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
     [Fact]
     public void KinematicMovePositionArrivesInOneStepAndPushesBalls()
     {

@@ -51,8 +51,8 @@ internal static class PhysicsScene
         return pts.ToArray();
     }
 
-    /// <summary>Every ball ended in the bowl outside the ground, and the recorded ball touched the ground once, without a new impact per rebuild.</summary>
-    public static void AssertRestingInBowl(IEnumerable<Rigidbody2D> balls, Collider2D ground, PhysicsRecorder recorder)
+    /// <summary>Every ball ended in the bowl, outside the ground.</summary>
+    public static void AssertInBowl(IEnumerable<Rigidbody2D> balls, Collider2D ground)
     {
         foreach (var b in balls)
         {
@@ -60,6 +60,12 @@ internal static class PhysicsScene
             Assert.False(ground.OverlapPoint(p), $"{b.Name} ended inside the ground at {p}");
             Assert.True(p.Y > 0.45f && p.Y < 2.2f && MathF.Abs(p.X) < 2.5f, $"{b.Name} left the bowl: {p}");
         }
+    }
+
+    /// <summary>Every ball ended in the bowl outside the ground, and the recorded ball touched the ground once, without a new impact per rebuild.</summary>
+    public static void AssertRestingInBowl(IEnumerable<Rigidbody2D> balls, Collider2D ground, PhysicsRecorder recorder)
+    {
+        AssertInBowl(balls, ground);
         int groundEnters = recorder.Events.Count(e => e == "Enter:ground");
         int groundExits = recorder.Events.Count(e => e == "Exit:ground");
         Assert.InRange(groundEnters, 1, 3);

@@ -67,12 +67,7 @@ public class ReleaseTests
         // Balls dropped afterwards still land and come to rest in the bowl.
         var balls = Enumerable.Range(0, 20).Select(i => PhysicsScene.Ball("ball" + i, new Vector2(-1.2f + (i % 8) * 0.3f, 1.5f + i / 8 * 0.3f))).ToList();
         host.Step(240);
-        foreach (var b in balls)
-        {
-            var p = b.Position;
-            Assert.False(ground.OverlapPoint(p), $"{b.Name} ended inside the ground at {p}");
-            Assert.True(p.Y > 0.45f && p.Y < 2.2f && MathF.Abs(p.X) < 2.5f, $"{b.Name} left the bowl: {p}");
-        }
+        PhysicsScene.AssertInBowl(balls, ground);
     }
 
     static void Collect()

@@ -53,6 +53,23 @@ public class SoakTests
         Assert.Contains("Play phase", File.ReadAllText(Path.Combine(data.Dir, "logs", DataPaths.LogFileName)));
     }
 
+    // Level 710: a plank left lying across a seam of two ground pieces is pushed up and down at once; the
+    // solver's impulses grew until they overflowed, and the plank, every ball, the ground and the bucket
+    // count turned NaN (107,000 contacts from 122 bodies, 70 MB held, a win of three stars at once).
+    [Fact]
+    public void APlankCaughtOnAGroundSeamStaysInPlace_AndTheLevelIsPlayedOut()
+    {
+        using var data = new TempDataDir();
+        var (exit, lines) = Soak(data.Dir, 710, 710);
+        Assert.Equal(0, exit);
+        var end = lines[^1];
+        Assert.Equal((1, 0), (end.Levels, end.Exceptions));
+        Assert.InRange(end.PeakContacts, 1, 5000);
+        var log = File.ReadAllText(Path.Combine(data.Dir, "logs", DataPaths.LogFileName));
+        Assert.Contains("Rigidbody2D on 'PlankRight': its contacts pushed it opposite ways ever harder; they start afresh", log);
+        Assert.DoesNotContain("invalid place", log);
+    }
+
     [Fact]
     public void OutOfHeartsTheRefillTimerGivesOneBackAsTheClockMovesOn()
     {
