@@ -1,4 +1,6 @@
+using System.Numerics;
 using Pebblix.Engine.Scenes;
+using Pebblix.Game.UI;
 using Pebblix.Game.Economy;
 using Pebblix.Game.Services.Ads;
 using Pebblix.Game.Tests.UI;
@@ -65,5 +67,34 @@ public class ExtraLivesTests
         w.Host.StepSeconds(2.5f);
         Assert.Null(LocalAdService.Instance.Overlay);
         Assert.Equal(2, w.Data.GetCurrentHearts());
+    }
+
+    [Fact]
+    public void TheHeartPillWearsAPlusWhileHeartsAreBelowTheMaximum()
+    {
+        using var w = World(hearts: 0, answered: true);
+        var badge = Button.offerBadge;
+        Assert.True(badge.ActiveInHierarchy, "out of hearts, the pill points at the offer");
+        Assert.True(Button.BadgePulsing);
+
+        // Play without a heart: the message, and the badge hops at once.
+        w.Host.Tap(new Vector2(270, 560));
+        float hop = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            w.Host.Step();
+            hop = MathF.Max(hop, MathF.Abs(badge.Transform.LocalScale.X - 1f));
+        }
+        Assert.False(w.GM.GameStarted);
+        Assert.Contains(Component.FindAllOfType<PopupText>(), p => p.Text == Pebblix.Game.Core.GameManager.NotEnoughLivesMessage);
+        Assert.True(hop > 0.1f, $"the badge hops beside the message (by {hop})");
+
+        foreach (var (hearts, shown, pulsing) in new[] { (4, true, false), (5, false, false), (6, false, false), (0, true, true), (1, true, false) })
+        {
+            w.Data.SetCurrentHearts(hearts);
+            w.Host.StepSeconds(0.6f);
+            Assert.True(shown == badge.ActiveSelf, $"{hearts} hearts: badge shown {badge.ActiveSelf}");
+            Assert.True(pulsing == Button.BadgePulsing, $"{hearts} hearts: pulsing {Button.BadgePulsing}");
+        }
     }
 }
