@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using Pebblix.Engine.Content;
-using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
 using static Pebblix.Engine.Tests.Content.Probes;
@@ -12,19 +11,8 @@ namespace Pebblix.Engine.Tests.Content;
 /// A number that is not finite, past a million, or outside the bounds its field declares is refused like
 /// any unreadable value: a template fails naming the file, object and field; a scene keeps the field's default.
 /// </summary>
-public sealed class ContentBoundsTests : IDisposable
+public sealed class ContentBoundsTests : HostWithLog
 {
-    readonly HeadlessHost _host = new();
-    readonly MemoryLogSink _log = new();
-
-    public ContentBoundsTests() => Log.AddSink(_log);
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_log);
-        _host.Dispose();
-    }
-
     public static TheoryData<string, string, string> BadNumbers => new()
     {
         // Any number: finite, within a million.
@@ -58,13 +46,13 @@ public sealed class ContentBoundsTests : IDisposable
         Assert.False(Templates.TryLoad("things/Probe", out _, out var error));
         Assert.StartsWith($"things/Probe.json: object 'Probe' component ProbeBounded field '{named}': ", error);
 
-        _log.Clear();
+        Sink.Clear();
         var scene = SceneManager.LoadScene("Probe");
         Assert.Equal(new[] { "Other", "Probe" }, scene.RootObjects.Select(o => o.Name));
         var probe = scene.FindObject("Probe").GetComponent<ProbeBounded>();
         var fresh = new SceneObject("Fresh").AddComponent<ProbeBounded>();
         Assert.Equal(ValueOf(fresh, field), ValueOf(probe, field));
-        var line = Assert.Single(_log.Entries, e => e.Level >= LogLevel.Warning);
+        var line = Assert.Single(Sink.Entries, e => e.Level >= LogLevel.Warning);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.StartsWith($"scenes/Probe.json: object 'Probe' component ProbeBounded field '{named}': ", line.Message);
         Assert.EndsWith("(field left at its default)", line.Message);
@@ -101,14 +89,14 @@ public sealed class ContentBoundsTests : IDisposable
         Assert.False(Templates.TryLoad("things/Placed", out _, out var error));
         Assert.StartsWith($"things/Placed.json: object 'Placed' field '{key}': ", error);
 
-        _log.Clear();
+        Sink.Clear();
         var placed = SceneManager.LoadScene("Placed").FindObject("Placed");
         Assert.NotNull(placed.Transform.Find("Child"));
         Assert.Equal("Kept", placed.Tag);
         Assert.Equal(Vector3.Zero, placed.Transform.LocalPosition);
         Assert.Equal(Vector3.One, placed.Transform.LocalScale);
         Assert.Equal(Quaternion.Identity, placed.Transform.LocalRotation);
-        var line = Assert.Single(_log.Entries, e => e.Level >= LogLevel.Warning);
+        var line = Assert.Single(Sink.Entries, e => e.Level >= LogLevel.Warning);
         Assert.StartsWith($"scenes/Placed.json: object 'Placed' field '{key}': ", line.Message);
     }
 }

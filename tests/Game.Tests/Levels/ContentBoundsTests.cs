@@ -1,4 +1,3 @@
-using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Balls;
@@ -7,20 +6,9 @@ using Pebblix.Game.Levels;
 namespace Pebblix.Game.Tests.Levels;
 
 /// <summary>Numbers in content that would exhaust memory or hang the build are errors naming the field, with a safe value.</summary>
-public sealed class ContentBoundsTests : IDisposable
+public sealed class ContentBoundsTests : HostWithLog
 {
-    readonly HeadlessHost _host = new();
-    readonly MemoryLogSink _log = new();
-
-    public ContentBoundsTests() => Log.AddSink(_log);
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_log);
-        _host.Dispose();
-    }
-
-    bool Logged(string part) => _log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains(part));
+    bool Logged(string part) => Sink.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains(part));
 
     [Theory]
     [InlineData("Auto:1:100000", false)]
