@@ -6,8 +6,10 @@ namespace Pebblix.Bench;
 /// <summary>
 /// The level benchmark's scene played in plain runs, with what each frame did besides its time: bytes
 /// allocated and collections run. Prints the frame-cost distribution of the warm runs and the slowest
-/// frames with their collections, so a spike can be told from a pause.
-///   dotnet run -c Release --project bench -- level-frames [runs, default 8]
+/// frames with their collections, so a spike can be told from a pause. With --no-dig the fingers stay
+/// up: what the pile and the level cost, and allocate, without cuts; --series lists the first warm run
+/// frame by frame.
+///   dotnet run -c Release --project bench -- level-frames [runs, default 8] [--no-dig] [--series]
 /// </summary>
 static class LevelFrames
 {
@@ -19,6 +21,7 @@ static class LevelFrames
     public static void Run(string[] args)
     {
         int runs = args.Length > 1 && int.TryParse(args[1], out var n) ? Math.Max(1, n) : 8;
+        bool dig = !args.Contains("--no-dig");
         var frames = new List<Frame>();
         for (int run = 0; run < WarmUpRuns + runs; run++)
         {
@@ -28,7 +31,7 @@ static class LevelFrames
             host.Step(60);
             for (int i = 0; i < Frames; i++)
             {
-                PouredLevel.MoveFingers(host, i, Frames);
+                if (dig) PouredLevel.MoveFingers(host, i, Frames);
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t = Stopwatch.GetTimestamp();
@@ -56,8 +59,8 @@ static class LevelFrames
             lower = e;
         }
         Console.WriteLine();
-        if (Environment.GetEnvironmentVariable("LF_SERIES") == "1")
-            foreach (var f in frames.Where(f => f.Run == 0)) Console.WriteLine($"series {f.Index} {f.Ms:0.000} {f.Bytes}");
+        if (args.Contains("--series"))
+            foreach (var f in frames.Where(f => f.Run == 0)) Console.WriteLine($"frame {f.Index,3} {f.Ms,7:0.000} ms {f.Bytes,8} B");
         Console.WriteLine("slowest frames (run, frame, ms, bytes, collections gen0/1/2):");
         foreach (var f in frames.OrderByDescending(f => f.Ms).Take(Math.Max(10, frames.Count / 100)))
             Console.WriteLine($"  {f.Run} {f.Index,3} {f.Ms,7:0.000} ms {f.Bytes,8} B  {f.Gen0}/{f.Gen1}/{f.Gen2}");

@@ -156,11 +156,14 @@ public sealed class AudioSystem : FrameSystem
                 v.Position = len;
                 v.Ended = true;
                 _voices.RemoveAt(i);
-                Guard(d => d.Stop(v.Id));
+                StopOnDevice(v.Id);
             }
         }
         Guard(d => d.Update());
     }
+
+    // Out of the loop: a lambda there that captured the voice allocated its closure in every pass, every frame.
+    static void StopOnDevice(int id) => Guard(d => d.Stop(id));
 
     public override void Reset()
     {

@@ -62,8 +62,12 @@ public static class Scheduler
     {
         if (_entries.Count == 0) return;
         var now = Time.GameTimeExact + 1e-6;
-        // Entries added by the calls below wait for a later frame.
-        var due = _entries.Where(e => !e.cancelled && e.due <= now && e.frame < Time.FrameCount).ToList();
+        // Entries added by the calls below wait for a later frame. One list for every frame: this runs
+        // in each of them, and a query and a new list were garbage in each.
+        var due = _dueInUse ? new List<Entry>() : _due;
+        _dueInUse = true;
+        foreach (var e in _entries)
+            if (!e.cancelled && e.due <= now && e.frame < Time.FrameCount) due.Add(e);
         foreach (var e in due)
         {
             if (e.cancelled) continue;
@@ -80,8 +84,13 @@ public static class Scheduler
                 Logging.Log.Error($"Scheduled call {e.method ?? "action"} failed: {inner}");
             }
         }
-        _entries.RemoveAll(e => e.cancelled);
+        due.Clear();
+        if (due == _due) _dueInUse = false;
+        _entries.RemoveAll(static e => e.cancelled);
     }
+
+    static readonly List<Entry> _due = new();
+    static bool _dueInUse;
 
     internal static void Reset() => _entries.Clear();
 }

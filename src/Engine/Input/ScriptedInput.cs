@@ -87,15 +87,21 @@ public sealed class ScriptedInput : IInputSource
 
         for (int i = 0; i < _down.Count; i++) snapshot.Pointers.Add(_down[i]);
         // A canceled finger is reported once.
-        _down.RemoveAll(p => p.Canceled);
+        _down.RemoveAll(static p => p.Canceled);
         foreach (var k in _keys) snapshot.SetKey(k, true);
         snapshot.ScrollDelta = _scroll;
         _scroll = 0f;
     }
 
+    int IndexOf(int finger)
+    {
+        for (int k = 0; k < _down.Count; k++) if (_down[k].FingerId == finger) return k;
+        return -1;
+    }
+
     void Apply(Op op)
     {
-        int i = _down.FindIndex(p => p.FingerId == op.Target);
+        int i = IndexOf(op.Target);
         switch (op.Kind)
         {
             case OpKind.Down:

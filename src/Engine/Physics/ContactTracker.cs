@@ -59,7 +59,7 @@ internal sealed class ContactTracker
     int _stamp;
     bool _dispatching;
 
-    public int PairCount => _pairs.Count;
+    public int PairCount => _pairs.Count - _gaps;
     /// <summary>True while the callbacks of a step are being delivered.</summary>
     public bool Dispatching => _dispatching;
 
@@ -74,6 +74,7 @@ internal sealed class ContactTracker
     public void Clear()
     {
         _pairs.Clear(); _index.Clear(); _begins.Clear(); ClearEvents();
+        _gaps = 0;
     }
 
     /// <summary>Solver hook: remember the velocities just before two colliders start touching.</summary>
@@ -152,10 +153,10 @@ internal sealed class ContactTracker
 
         ClearEvents();
         var pairs = CollectionsMarshal.AsSpan(_pairs);
-        int write = 0;
         for (int i = 0; i < pairs.Length; i++)
         {
             ref var p = ref pairs[i];
+            if (p.A == null) continue; // the gap of a pair that ended
             if (p.Stamp == _stamp)
             {
                 if (p.Fresh)
@@ -167,22 +168,40 @@ internal sealed class ContactTracker
                 {
                     Queue(ref p, Kind.CollisionStay, VelocityOf(p.B) - VelocityOf(p.A));
                 }
-                if (write != i)
-                {
-                    pairs[write] = p;
-                    _index[p.Key] = write;
-                }
-                write++;
             }
             else
             {
                 p.Points = 0;
                 Queue(ref p, p.Trigger ? Kind.TriggerExit : Kind.CollisionExit, VelocityOf(p.B) - VelocityOf(p.A));
                 _index.Remove(p.Key);
+                p = default;
+                _gaps++;
             }
         }
-        if (write < _pairs.Count) _pairs.RemoveRange(write, _pairs.Count - write);
+        // Closing every gap at once would move every later pair and its index entry in every step
+        // where one pair ends; a pile ends a few each step. Gaps are closed once they are many.
+        if (_gaps > 32 && _gaps * 4 > _pairs.Count) CloseGaps();
         TrimAfterPeak();
+    }
+
+    int _gaps;
+
+    void CloseGaps()
+    {
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        int write = 0;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            if (pairs[i].A == null) continue;
+            if (write != i)
+            {
+                pairs[write] = pairs[i];
+                _index[pairs[write].Key] = write;
+            }
+            write++;
+        }
+        if (write < _pairs.Count) _pairs.RemoveRange(write, _pairs.Count - write);
+        _gaps = 0;
     }
 
     const int TrimAbove = 4096;
@@ -193,7 +212,11 @@ internal sealed class ContactTracker
     void TrimAfterPeak()
     {
         if (_begins.Capacity > TrimAbove) _begins.Capacity = 64;
-        if (_pairs.Capacity > TrimAbove && _pairs.Count < _pairs.Capacity / 8) _pairs.Capacity = Math.Max(256, _pairs.Count * 2);
+        if (_pairs.Capacity > TrimAbove && PairCount < _pairs.Capacity / 8)
+        {
+            CloseGaps();
+            _pairs.Capacity = Math.Max(256, _pairs.Count * 2);
+        }
         _indexPeak = Math.Max(_indexPeak, _index.Count);
         if (_indexPeak > TrimAbove && _index.Count < _indexPeak / 8)
         {

@@ -64,13 +64,13 @@ internal static class Lifecycle
             if (o.update) _update.items.Add(c);
             if (o.fixedUpdate) _fixed.items.Add(c);
             if (o.late) _late.items.Add(c);
-            Guard(c, "Awake", c.Awake);
+            Guard(c, "Awake", static c => c.Awake());
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            Guard(c, "OnEnable", c.OnEnable);
+            Guard(c, "OnEnable", static c => c.OnEnable());
         }
         if (c.Enabled && !c.started && !c.startQueued)
         {
@@ -86,7 +86,7 @@ internal static class Lifecycle
             if (c.enabledCalled)
             {
                 c.enabledCalled = false;
-                Guard(c, "OnDisable", c.OnDisable);
+                Guard(c, "OnDisable", static c => c.OnDisable());
             }
             Routines.StopAll(c);
         }
@@ -98,7 +98,7 @@ internal static class Lifecycle
         else if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Guard(c, "OnDisable", c.OnDisable);
+            Guard(c, "OnDisable", static c => c.OnDisable());
         }
     }
 
@@ -112,7 +112,7 @@ internal static class Lifecycle
             c.startQueued = false;
             if (c.started || !c.IsActiveAndEnabled || c.IsPendingDestroy) continue;
             c.started = true;
-            Guard(c, "Start", c.Start);
+            Guard(c, "Start", static c => c.Start());
         }
         _startSwap.Clear();
     }
@@ -135,9 +135,10 @@ internal static class Lifecycle
         }
     }
 
-    internal static void Guard(Component c, string phase, Action action)
+    // The calls are static lambdas given the component: a method group made a delegate on every call.
+    internal static void Guard(Component c, string phase, Action<Component> call)
     {
-        try { action(); }
+        try { call(c); }
         catch (Exception e) { Report(c, phase, e); }
     }
 
@@ -211,7 +212,7 @@ internal static class Lifecycle
     static void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.enabledCalled) { c.enabledCalled = false; Guard(c, "OnDisable", c.OnDisable); }
+        if (c.enabledCalled) { c.enabledCalled = false; Guard(c, "OnDisable", static c => c.OnDisable()); }
         FinishComponent(c);
         c.SceneObject.RemoveComponentNow(c);
     }
@@ -221,7 +222,7 @@ internal static class Lifecycle
         if (c.IsDestroyed) return;
         Routines.StopAll(c);
         Scheduler.Cancel(c, null);
-        if (c.awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.awoken) Guard(c, "OnDestroy", static c => c.OnDestroy());
         c.IsDestroyed = true;
         _update.dirty = _fixed.dirty = _late.dirty = true;
     }

@@ -46,6 +46,43 @@ public class ContactCallbackTests
     }
 
     [Fact]
+    public void PairsKeepTheirOrderAndTheirStateWhenManyEndAtOnce()
+    {
+        // Sixty pairs, fifty of them ending in one step: the ended ones leave gaps that are closed
+        // together; the ten left must still be known, stay until they leave, and leave oldest first.
+        using var host = new HeadlessHost();
+        var zone = PhysicsScene.Box("zone", new Vector2(30, 0), new Vector2(70, 2), layer: "Default");
+        zone.IsTrigger = true;
+        var rec = zone.AddComponent<PhysicsRecorder>();
+        var balls = Enumerable.Range(0, 60).Select(i => Floater("b" + i, new Vector2(i * 1f, 0))).ToArray();
+        host.Step(2);
+        Assert.Equal(60, rec.TriggerEnters);
+        var pairOrder = rec.Events.Select(e => e.Split(':')[1]).ToList();
+
+        var kept = new[] { 3, 11, 17, 23, 31, 37, 42, 48, 53, 59 };
+        for (int i = 0; i < balls.Length; i++)
+            if (!kept.Contains(i)) balls[i].GetComponent<CircleCollider2D>().Enabled = false;
+        host.Step(2);
+        Assert.Equal(50, rec.TriggerExits);
+        foreach (int i in kept) Assert.True(zone.IsTouching(balls[i].GetComponent<CircleCollider2D>()), "b" + i);
+
+        // Three leave in the same step: their exits come in the order the pairs began.
+        rec.Events.Clear();
+        var leaving = new[] { "b53", "b23", "b11" };
+        foreach (var name in leaving) balls[int.Parse(name[1..])].Transform.Position = new Vector3(int.Parse(name[1..]), 50f, 0f);
+        host.Step(2);
+        Assert.Equal(pairOrder.Where(leaving.Contains).Select(n => "TriggerExit:" + n), rec.Events);
+        Assert.Equal(53, rec.TriggerExits);
+        foreach (int i in new[] { 3, 17, 31, 37, 42, 48, 59 }) Assert.True(zone.IsTouching(balls[i].GetComponent<CircleCollider2D>()), "b" + i);
+
+        // And one that comes back is a new pair.
+        balls[11].Transform.Position = new Vector3(11f, 0f, 0f);
+        host.Step(2);
+        Assert.Equal(61, rec.TriggerEnters);
+        Assert.Equal("TriggerEnter:b11", rec.Events[^1]);
+    }
+
+    [Fact]
     public void DisablingOrDestroyingAColliderInsideATriggerSendsExit()
     {
         using var host = new HeadlessHost();
