@@ -366,7 +366,7 @@ internal sealed class DesktopHost
 
     int RunDrawBench(GameView view, RaylibAudioDevice audio, IDisposable input)
     {
-        int exit = new DrawBench(view, FixedFrame, _o.Frames > 0 ? _o.Frames : 600).Run();
+        int exit = new DrawBench(view, FixedFrame, _o.Frames > 0 ? _o.Frames : 600).Run(_o.BenchDrawParts);
         Close(view, audio, input);
         return exit;
     }

@@ -25,6 +25,7 @@ internal sealed class DesktopOptions
     public string Ads;
     public string Consent;
     public bool BenchDraw;
+    public bool BenchDrawParts;
     public int? Seed;
     /// <summary>Hidden test hook: the host throws after this frame, to exercise the crash report.</summary>
     public int CrashTest = -1;
@@ -57,6 +58,8 @@ internal sealed class DesktopOptions
           --seed N               seed the game's random stream instead of the clock (repeatable screenshots)
           --bench-draw           measure drawing, uncapped, in one window: a bare window, the sandbox with 300 balls and
                                  level 7 mid-play; prints frames per second and draw cost per frame (--frames: frames per part)
+          --bench-draw-parts     where the drawing's time goes, in the sandbox and level 7 (each held on one frame): each
+                                 piece timed with the GPU waited for, and the frame with each piece left out
           --shot-state NAME      put the main scene into a screen for a screenshot: start, flight, win1, win2, win3,
                                  gameover, chest, extralife, consent, video, wheel-spin, wheel-prize, shop-popup,
                                  purchase, shop, wheel, swipe, news, debug, powerups, fireball-aim, fireball-flight,
@@ -114,6 +117,7 @@ internal sealed class DesktopOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--bench-draw": o.BenchDraw = true; break;
+                case "--bench-draw-parts": o.BenchDraw = o.BenchDrawParts = true; break;
                 case "--data-dir": if (!Text(out o.DataDir)) { error = "--data-dir needs a directory"; return null; } break;
                 case "--scene": if (!Text(out o.Scene)) { error = "--scene needs a scene name"; return null; } break;
                 case "--screenshot": if (!Text(out o.Screenshot)) { error = "--screenshot needs a file path"; return null; } break;

@@ -28,7 +28,8 @@ internal sealed class DrawBench
         _frames = Math.Max(30, frames);
     }
 
-    public int Run()
+    /// <param name="parts">Instead of the figures, where each scene's drawing time goes (<see cref="DrawBreakdown"/>).</param>
+    public int Run(bool parts = false)
     {
         Raylib.SetTargetFPS(0);
         var bare = Measure("bare window", null, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); Raylib.EndDrawing(); });
@@ -37,25 +38,33 @@ internal sealed class DrawBench
         SceneManager.LoadScene(Sandbox.SandboxScene.Name);
         // The sandbox pours 24 balls a second: all 300 are in after 12.5 s.
         Advance(800);
-        var sandbox = Measure($"sandbox, {SandboxBalls} balls", bare, Frame);
+        var sandbox = parts ? Breakdown($"sandbox, {SandboxBalls} balls") : Measure($"sandbox, {SandboxBalls} balls", bare, Frame);
 
         AutoplayScenes.Register(BenchLevel);
         SceneManager.LoadScene(AutoplayScenes.Name);
         // From the release of the balls until most are in the bucket.
         Advance(300);
-        var level = Measure($"level {BenchLevel}, mid-play", bare, Frame, Math.Min(_frames, 420));
+        var level = parts ? Breakdown($"level {BenchLevel}, mid-play") : Measure($"level {BenchLevel}, mid-play", bare, Frame, Math.Min(_frames, 420));
         return bare.Frames > 0 && sandbox.Frames > 0 && level.Frames > 0 ? 0 : 5;
+    }
+
+    Result Breakdown(string name)
+    {
+        new DrawBreakdown(_view, Math.Min(_frames, 200)).Run(name);
+        return new Result(1, 0, 0);
     }
 
     readonly record struct Result(int Frames, double FrameMs, double DrawMs);
 
-    double _updateMs;
+    double _updateMs, _updateCpuMs;
 
     void Frame()
     {
         var t = Stopwatch.GetTimestamp();
+        double cpu = ProcessCpuClock.ThreadNowMs();
         FrameLoop.Tick(_step, _step);
         _updateMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        _updateCpuMs = ProcessCpuClock.ThreadNowMs() - cpu;
         _view.Render();
         _view.Swap();
     }
@@ -75,13 +84,15 @@ internal sealed class DrawBench
         var draw = new double[frames];
         int calls = 0, drawn = 0, culled = 0, rebakes = 0, baked = 0, moving = 0;
         var all = Stopwatch.StartNew();
+        double cpuStart = ProcessCpuClock.NowMs(), updateCpu = 0;
         for (int i = 0; i < frames; i++)
         {
-            _updateMs = 0;
+            _updateMs = _updateCpuMs = 0;
             var t = Stopwatch.GetTimestamp();
             frame();
             total[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             draw[i] = total[i] - _updateMs;
+            updateCpu += _updateCpuMs;
             calls += _view.World.DrawCalls;
             drawn += _view.World.RenderersDrawn;
             culled += _view.World.RenderersCulled;
@@ -90,11 +101,12 @@ internal sealed class DrawBench
             moving += _view.World.Batcher.Moving;
         }
         double seconds = all.Elapsed.TotalSeconds;
+        double drawCpu = (ProcessCpuClock.NowMs() - cpuStart - updateCpu) / frames;
         double fps = frames / seconds;
         double frameAvg = total.Average(), drawAvg = draw.Average();
         Array.Sort(draw);
         double drawP99 = draw[Math.Clamp((int)Math.Ceiling(frames * 0.99) - 1, 0, frames - 1)];
-        var line = $"bench-draw: {name,-22} {fps,7:0.0} fps  frame {frameAvg,6:0.00} ms  draw {drawAvg,6:0.00} ms (p99 {drawP99:0.00})";
+        var line = $"bench-draw: {name,-22} {fps,7:0.0} fps  frame {frameAvg,6:0.00} ms  draw {drawAvg,6:0.00} ms (p99 {drawP99:0.00}, processor {drawCpu:0.00} ms)";
         if (bare is { } b && b.FrameMs > 0)
             line += $"  draw/bare {drawAvg / b.FrameMs:0.00}x  {calls / (double)frames:0} calls, {drawn / (double)frames:0} drawn, {culled / (double)frames:0} culled a frame";
         if (bare != null) line += $"; {moving / frames} moving, {baked / frames} vertices and {rebakes / (double)frames:0.0} bands baked a frame";

@@ -22,6 +22,14 @@ internal sealed class GameView : IDisposable
     public WorldRenderer World { get; }
     public UIRenderer UI { get; }
     public Viewport Viewport { get; private set; }
+    /// <summary>Whether the UI is drawn; the drawing benchmark leaves it out to measure the rest.</summary>
+    public bool DrawsUI { get; set; } = true;
+    /// <summary>Called after each piece of the frame is drawn (the benchmark waits for the GPU there and times it).</summary>
+    public Action<string> PieceDrawn
+    {
+        get => World.PieceDrawn;
+        set => World.PieceDrawn = value;
+    }
     RenderTexture2D _target;
     bool _hasTarget, _scaled;
     int _renderWidth, _renderHeight;
@@ -80,11 +88,14 @@ internal sealed class GameView : IDisposable
             SetOrtho(v.Width, v.Height);
         }
         else Raylib.ClearBackground(background);
+        PieceDrawn?.Invoke("clear");
         UI.Origin = new Vector2(v.X, v.Y);
         UI.BeginFrame();
-        UI.Draw(UIDrawList.BeforeWorld, v.Height);
+        if (DrawsUI) UI.Draw(UIDrawList.BeforeWorld, v.Height);
+        PieceDrawn?.Invoke("ui behind");
         World.Draw(SceneManager.ActiveScene, v.Width / (float)v.Height);
-        UI.Draw(UIDrawList.Overlay, v.Height);
+        if (DrawsUI) UI.Draw(UIDrawList.Overlay, v.Height);
+        PieceDrawn?.Invoke("ui overlay");
         if (barred)
         {
             Rlgl.DrawRenderBatchActive();

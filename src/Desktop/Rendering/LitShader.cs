@@ -42,8 +42,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    const string MatteVs = """
-        #version 330
+    const string MatteVs = "#version 330\n" + LightingGlsl.Source + "\n" + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -54,9 +53,6 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
         uniform vec4 surface;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 viewPos;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -65,8 +61,7 @@ internal sealed class LitShader : IDisposable
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             if (dot(n, viewPos - position) < 0.0) n = -n;
-            float diffuse = max(dot(n, normalize(-lightDir)), 0.0);
-            vec3 light = (surface.x + vertexTexCoord2.x) > 0.5 ? vec3(1.0) : ambientColor + lightColor * diffuse;
+            vec3 light = (surface.x + vertexTexCoord2.x) > 0.5 ? vec3(1.0) : diffuseLight(n);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -86,8 +81,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    const string Fs = """
-        #version 330
+    const string Fs = "#version 330\n" + LightingGlsl.Source + "\n" + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -95,9 +89,6 @@ internal sealed class LitShader : IDisposable
         in vec2 fragSurface;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 viewPos;
         out vec4 finalColor;
         void main()
@@ -107,25 +98,14 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             if (dot(n, v) < 0.0) n = -n;
-            vec3 l = normalize(-lightDir);
-            float diffuse = max(dot(n, l), 0.0);
-            vec3 color = base.rgb * (ambientColor + lightColor * diffuse);
-            float gloss = fragSurface.y;
-            if (gloss > 0.0)
-            {
-                vec3 h = normalize(l + v);
-                float highlight = pow(max(dot(n, h), 0.0), mix(12.0, 90.0, gloss));
-                color += vec3(1.0) * highlight * gloss * 0.9;
-                float rim = pow(clamp(1.0 - dot(n, v), 0.0, 1.0), 3.0);
-                color += base.rgb * rim * 0.35 * gloss;
-            }
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(litColor(base.rgb, n, v, fragSurface.y), base.a);
         }
         """;
 
     public Shader Shader { get; }
     public bool IsLit { get; }
-    readonly int _uvLoc, _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _surfaceLoc;
+    readonly int _uvLoc, _viewPosLoc, _surfaceLoc;
+    readonly LightingGlsl.Locations _light;
 
     /// <param name="matte">Light per vertex, with no highlight: for surfaces of glossiness 0.</param>
     public LitShader(bool matte = false)
@@ -146,9 +126,7 @@ internal sealed class LitShader : IDisposable
             shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(shader, "viewPos");
         }
         _uvLoc = Raylib.GetShaderLocation(shader, "uvTransform");
-        _lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
-        _lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        _ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+        _light = LightingGlsl.Locate(shader);
         _viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
         _surfaceLoc = Raylib.GetShaderLocation(shader, "surface");
         SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
@@ -157,9 +135,7 @@ internal sealed class LitShader : IDisposable
     public void SetScene(Vector3 lightDirRl, Vector3 lightColor, Vector3 ambient, Vector3 viewPosRl)
     {
         if (!IsLit) return;
-        Raylib.SetShaderValue(Shader, _lightDirLoc, lightDirRl, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        LightingGlsl.Set(Shader, _light, lightDirRl, lightColor, ambient);
         Raylib.SetShaderValue(Shader, _viewPosLoc, viewPosRl, ShaderUniformDataType.Vec3);
     }
 

@@ -198,8 +198,14 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Draws the visible batches, near to far; <paramref name="materialFor"/> gives the shader and texture of a surface.</summary>
     public int Draw(Func<SurfaceKey, Raylib_cs.Material> materialFor, Vector3 eyeWorld)
     {
-        // Near to far, so the depth test spares the pixels behind.
-        _visible.Sort((a, b) => DepthOf(a, eyeWorld).CompareTo(DepthOf(b, eyeWorld)));
+        // Near to far, so the depth test spares the pixels behind. Where two start at the same depth (the
+        // ground's face, and the walls and the backdrop that reach back from it) the one whose middle is
+        // nearer goes first: the backdrop covers the whole view, and drawn before the face it costs a full screen.
+        _visible.Sort((a, b) =>
+        {
+            int near = DepthOf(a, eyeWorld).CompareTo(DepthOf(b, eyeWorld));
+            return near != 0 ? near : MathF.Abs(a.Bounds.Center.Z - eyeWorld.Z).CompareTo(MathF.Abs(b.Bounds.Center.Z - eyeWorld.Z));
+        });
         int calls = 0;
         foreach (var b in _visible)
         {

@@ -58,8 +58,7 @@ internal sealed unsafe class SphereImpostors : IDisposable
         }
         """;
 
-    const string Fs = """
-        #version 330
+    const string Fs = "#version 330\n" + LightingGlsl.Source + "\n" + """
         in vec3 fragPosition;
         flat in vec3 fragCenter;
         flat in vec3 fragAxisA;
@@ -69,9 +68,6 @@ internal sealed unsafe class SphereImpostors : IDisposable
         in vec4 fragColor;
         uniform mat4 mvp;
         uniform vec3 viewPos;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         out vec4 finalColor;
         void main()
         {
@@ -106,20 +102,7 @@ internal sealed unsafe class SphereImpostors : IDisposable
                 vec3 mark = lum > 0.5 ? base.rgb * 0.3 : mix(base.rgb, vec3(1.0), 0.75);
                 base.rgb = mix(base.rgb, mark, on * 0.85);
             }
-            vec3 v = -rd;
-            vec3 l = normalize(-lightDir);
-            float diffuse = max(dot(n, l), 0.0);
-            vec3 color = base.rgb * (ambientColor + lightColor * diffuse);
-            float gloss = fragSurface.x;
-            if (gloss > 0.0)
-            {
-                vec3 hv = normalize(l + v);
-                float highlight = pow(max(dot(n, hv), 0.0), mix(12.0, 90.0, gloss));
-                color += vec3(1.0) * highlight * gloss * 0.9;
-                float rim = pow(clamp(1.0 - dot(n, v), 0.0, 1.0), 3.0);
-                color += base.rgb * rim * 0.35 * gloss;
-            }
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(litColor(base.rgb, n, -rd, fragSurface.x), base.a);
         }
         """;
 
@@ -127,7 +110,8 @@ internal sealed unsafe class SphereImpostors : IDisposable
 
     readonly Shader _shader;
     readonly Raylib_cs.Material _material;
-    readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _viewUpLoc;
+    readonly int _viewPosLoc, _viewUpLoc;
+    readonly LightingGlsl.Locations _light;
     Raylib_cs.Mesh _mesh;
     int _capacity;
     float[] _pos = Array.Empty<float>(), _corner = Array.Empty<float>(), _surface = Array.Empty<float>(), _axisA = Array.Empty<float>(), _axisB = Array.Empty<float>();
@@ -142,9 +126,7 @@ internal sealed unsafe class SphereImpostors : IDisposable
         _shader = Raylib.LoadShaderFromMemory(Vs, Fs);
         IsValid = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsValid) return;
-        _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
-        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
-        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _light = LightingGlsl.Locate(_shader);
         _viewPosLoc = Raylib.GetShaderLocation(_shader, "viewPos");
         _viewUpLoc = Raylib.GetShaderLocation(_shader, "viewUp");
         _material = Raylib.LoadMaterialDefault();
@@ -154,9 +136,7 @@ internal sealed unsafe class SphereImpostors : IDisposable
     public void SetScene(Vector3 lightDirRl, Vector3 lightColor, Vector3 ambient, Vector3 viewPosRl, Vector3 viewUpRl)
     {
         if (!IsValid) return;
-        Raylib.SetShaderValue(_shader, _lightDirLoc, lightDirRl, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        LightingGlsl.Set(_shader, _light, lightDirRl, lightColor, ambient);
         Raylib.SetShaderValue(_shader, _viewPosLoc, viewPosRl, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _viewUpLoc, viewUpRl, ShaderUniformDataType.Vec3);
     }

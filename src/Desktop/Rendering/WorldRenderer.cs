@@ -36,6 +36,10 @@ internal sealed class WorldRenderer : IDisposable
     public int RenderersDrawn { get; private set; }
     public int RenderersCulled { get; private set; }
     public MeshBatcher Batcher => _batcher;
+    /// <summary>What is drawn; the drawing benchmark leaves pieces out to measure them.</summary>
+    public WorldParts Parts { get; set; } = WorldParts.All;
+    /// <summary>Called after each piece is drawn (the benchmark waits for the GPU there and times it).</summary>
+    public Action<string> PieceDrawn { get; set; }
 
     public WorldRenderer(TextureCache textures, FontAtlas font)
     {
@@ -81,20 +85,29 @@ internal sealed class WorldRenderer : IDisposable
         _spheres.SetScene(lightDir, lightColor, ambient, rlCam.Position, rlCam.Up);
 
         Sort(scene, camPos, forward, frustum);
+        var parts = Parts;
+        Piece("setup");
 
         // Spheres first: they stand in front, and the depth test then spares the pixels they hide.
-        DrawCalls += _spheres.Flush();
+        if ((parts & WorldParts.Spheres) != 0) DrawCalls += _spheres.Flush();
+        Piece("spheres");
         _shader.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
         _matte.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
-        DrawCalls += _batcher.Draw(SurfaceMaterial, camPos);
-        foreach (var r in _single) DrawRenderer(r, r.SharedMaterial);
+        if ((parts & WorldParts.Batches) != 0)
+        {
+            DrawCalls += _batcher.Draw(SurfaceMaterial, camPos);
+            foreach (var r in _single) DrawRenderer(r, r.SharedMaterial);
+        }
         RenderersDrawn += _batcher.RenderersDrawn;
         RenderersCulled += _batcher.RenderersCulled;
+        Piece("batches");
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         var lines = RenderRegistry.Lines;
-        for (int i = 0; i < lines.Count; i++) if (RenderRegistry.IsIn(lines[i], scene) && lines[i].ShouldDraw) DrawLine(lines[i]);
+        if ((parts & WorldParts.Lines) != 0)
+            for (int i = 0; i < lines.Count; i++) if (RenderRegistry.IsIn(lines[i], scene) && lines[i].ShouldDraw) DrawLine(lines[i]);
+        Piece("lines");
 
         _particles.Clear();
         var bursts = RenderRegistry.Particles;
@@ -103,10 +116,13 @@ internal sealed class WorldRenderer : IDisposable
             var p = bursts[i];
             if (RenderRegistry.IsIn(p, scene) && p.IsActiveAndEnabled && p.ParticleCount > 0) _particles.Add(p);
         }
-        foreach (var p in _particles) if (p.RenderShape == ParticleShape.Sphere) AddParticleSpheres(p, frustum);
+        _spheres.Begin();
+        if ((parts & WorldParts.Particles) != 0)
+            foreach (var p in _particles) if (p.RenderShape == ParticleShape.Sphere) AddParticleSpheres(p, frustum);
         DrawCalls += _spheres.Flush();
+        Piece("particles");
 
-        if (_blended.Count > 0)
+        if (_blended.Count > 0 && (parts & WorldParts.Blended) != 0)
         {
             // Far to near, then by sorting order; surfaces at the same depth keep the scene's order.
             _blended.Sort(static (a, b) => a.r.SortingOrder != b.r.SortingOrder ? a.r.SortingOrder.CompareTo(b.r.SortingOrder)
@@ -115,17 +131,24 @@ internal sealed class WorldRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
         }
+        Piece("blended");
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var p in _particles) if (p.RenderShape != ParticleShape.Sphere) DrawParticleSprites(p, rlCam);
+        if ((parts & WorldParts.Sprites) != 0)
+            foreach (var p in _particles) if (p.RenderShape != ParticleShape.Sphere) DrawParticleSprites(p, rlCam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         End3D();
+        Piece("sprites");
 
         var texts = RenderRegistry.Texts;
-        for (int i = 0; i < texts.Count; i++) if (RenderRegistry.IsIn(texts[i], scene) && texts[i].ShouldDraw) DrawText(texts[i], cam);
+        if ((parts & WorldParts.Texts) != 0)
+            for (int i = 0; i < texts.Count; i++) if (RenderRegistry.IsIn(texts[i], scene) && texts[i].ShouldDraw) DrawText(texts[i], cam);
+        Piece("world texts");
     }
+
+    void Piece(string name) => PieceDrawn?.Invoke(name);
 
     // BeginMode3D takes the aspect from the whole window; the view may be a part of it.
     static void Begin3D(Camera3D cam, float aspect)
