@@ -10,7 +10,7 @@ namespace Pebblix.Desktop.Rendering;
 /// <c>surface</c> uniform plus the second texture coordinate, so a batch of many surfaces is one draw.
 /// The matte form lights each vertex instead of each pixel: the same picture for flat faces under a
 /// directional light, at a fraction of the per-pixel cost. If the GPU refuses it, drawing falls back
-/// to raylib's unlit default shader.
+/// to raylib's unlit default shader. Either form comes with and without a texture.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -77,7 +77,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = BASE_COLOR;
         }
         """;
 
@@ -93,7 +93,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = BASE_COLOR;
             if (fragSurface.x > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
@@ -102,15 +102,22 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Software GL runs every instruction of a fragment shader for every pixel, so surfaces without a
+    // texture get a form that does not sample the white one.
+    const string TexturedBase = "texture(texture0, fragTexCoord) * colDiffuse * fragColor";
+    const string PlainBase = "colDiffuse * fragColor";
+
     public Shader Shader { get; }
     public bool IsLit { get; }
     readonly int _uvLoc, _viewPosLoc, _surfaceLoc;
     readonly LightingGlsl.Locations _light;
 
     /// <param name="matte">Light per vertex, with no highlight: for surfaces of glossiness 0.</param>
-    public LitShader(bool matte = false)
+    /// <param name="textured">False for surfaces drawn with no texture (the same picture as the white one).</param>
+    public LitShader(bool matte = false, bool textured = true)
     {
-        var shader = matte ? Raylib.LoadShaderFromMemory(MatteVs, MatteFs) : Raylib.LoadShaderFromMemory(Vs, Fs);
+        var baseColor = textured ? TexturedBase : PlainBase;
+        var shader = Raylib.LoadShaderFromMemory(matte ? MatteVs : Vs, (matte ? MatteFs : Fs).Replace("BASE_COLOR", baseColor));
         IsLit = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsLit)
         {

@@ -85,6 +85,12 @@ internal sealed unsafe class SphereImpostors : IDisposable
             if (fragSurface.y > 0.5) { finalColor = base; return; }
             vec3 u = toUnit * (hit - fragCenter);
             vec3 n = normalize(transpose(toUnit) * u);
+        MARKINGS
+            finalColor = vec4(litColor(base.rgb, n, -rd, fragSurface.x), base.a);
+        }
+        """;
+
+    const string Markings = """
             int pattern = int(-fragSurface.y + 0.5);
             if (pattern > 0)
             {
@@ -102,8 +108,6 @@ internal sealed unsafe class SphereImpostors : IDisposable
                 vec3 mark = lum > 0.5 ? base.rgb * 0.3 : mix(base.rgb, vec3(1.0), 0.75);
                 base.rgb = mix(base.rgb, mark, on * 0.85);
             }
-            finalColor = vec4(litColor(base.rgb, n, -rd, fragSurface.x), base.a);
-        }
         """;
 
     const int MaxSpheres = ushort.MaxValue / 4;
@@ -121,9 +125,13 @@ internal sealed unsafe class SphereImpostors : IDisposable
     public bool IsValid { get; }
     public int Count => _count;
 
-    public SphereImpostors()
+    /// <param name="marked">
+    /// For spheres with a marking: software GL runs every branch of a shader for every pixel, so the
+    /// markings' code costs plain spheres as much as marked ones, and they have a shader without it.
+    /// </param>
+    public SphereImpostors(bool marked = false)
     {
-        _shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        _shader = Raylib.LoadShaderFromMemory(Vs, Fs.Replace("MARKINGS", marked ? Markings : ""));
         IsValid = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsValid) return;
         _light = LightingGlsl.Locate(_shader);

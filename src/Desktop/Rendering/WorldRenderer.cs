@@ -22,10 +22,16 @@ internal sealed class WorldRenderer : IDisposable
     readonly FontAtlas _font;
     readonly LitShader _shader;
     readonly LitShader _matte;
+    readonly LitShader _plain;
+    readonly LitShader _plainMatte;
     readonly SphereImpostors _spheres = new();
+    readonly SphereImpostors _markedSpheres = new(marked: true);
+    readonly SphereImpostors _particleSpheres = new();
     readonly MeshBatcher _batcher = new();
     Raylib_cs.Material _material;
     Raylib_cs.Material _matteMaterial;
+    Raylib_cs.Material _plainMaterial;
+    Raylib_cs.Material _plainMatteMaterial;
 
     readonly List<(MeshRenderer r, float depth)> _blended = new();
     readonly List<ParticleBurst> _particles = new();
@@ -51,6 +57,12 @@ internal sealed class WorldRenderer : IDisposable
         _material.Shader = _shader.Shader;
         _matteMaterial = Raylib.LoadMaterialDefault();
         _matteMaterial.Shader = _matte.IsLit ? _matte.Shader : _shader.Shader;
+        _plain = new LitShader(textured: false);
+        _plainMaterial = Raylib.LoadMaterialDefault();
+        _plainMaterial.Shader = _plain.IsLit ? _plain.Shader : _shader.Shader;
+        _plainMatte = new LitShader(matte: true, textured: false);
+        _plainMatteMaterial = Raylib.LoadMaterialDefault();
+        _plainMatteMaterial.Shader = _plainMatte.IsLit ? _plainMatte.Shader : _matteMaterial.Shader;
     }
 
     public EngineColor BackgroundColor => EngineCamera.Main?.BackgroundColor ?? new EngineColor(0.08f, 0.09f, 0.12f);
@@ -82,17 +94,23 @@ internal sealed class WorldRenderer : IDisposable
         var ambient = new Vector3(amb.R, amb.G, amb.B);
         _shader.SetScene(lightDir, lightColor, ambient, rlCam.Position);
         _matte.SetScene(lightDir, lightColor, ambient, rlCam.Position);
+        _plain.SetScene(lightDir, lightColor, ambient, rlCam.Position);
+        _plainMatte.SetScene(lightDir, lightColor, ambient, rlCam.Position);
         _spheres.SetScene(lightDir, lightColor, ambient, rlCam.Position, rlCam.Up);
+        _markedSpheres.SetScene(lightDir, lightColor, ambient, rlCam.Position, rlCam.Up);
+        _particleSpheres.SetScene(lightDir, lightColor, ambient, rlCam.Position, rlCam.Up);
 
         Sort(scene, camPos, forward, frustum);
         var parts = Parts;
         Piece("setup");
 
         // Spheres first: they stand in front, and the depth test then spares the pixels they hide.
-        if ((parts & WorldParts.Spheres) != 0) DrawCalls += _spheres.Flush();
+        if ((parts & WorldParts.Spheres) != 0) DrawCalls += _spheres.Flush() + _markedSpheres.Flush();
         Piece("spheres");
         _shader.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
         _matte.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
+        _plain.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
+        _plainMatte.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
         if ((parts & WorldParts.Batches) != 0)
         {
             DrawCalls += _batcher.Draw(SurfaceMaterial, camPos);
@@ -116,10 +134,12 @@ internal sealed class WorldRenderer : IDisposable
             var p = bursts[i];
             if (RenderRegistry.IsIn(p, scene) && p.IsActiveAndEnabled && p.ParticleCount > 0) _particles.Add(p);
         }
-        _spheres.Begin();
+        // Their own buffers: refilling the balls' ones, still in use this frame, would make software GL
+        // finish everything drawn so far first.
+        _particleSpheres.Begin();
         if ((parts & WorldParts.Particles) != 0)
             foreach (var p in _particles) if (p.RenderShape == ParticleShape.Sphere) AddParticleSpheres(p, frustum);
-        DrawCalls += _spheres.Flush();
+        DrawCalls += _particleSpheres.Flush();
         Piece("particles");
 
         if (_blended.Count > 0 && (parts & WorldParts.Blended) != 0)
@@ -182,6 +202,7 @@ internal sealed class WorldRenderer : IDisposable
         _blended.Clear();
         _single.Clear();
         _spheres.Begin();
+        _markedSpheres.Begin();
         _batcher.BeginFrame();
         var all = RenderRegistry.MeshRenderers;
         for (int i = 0; i < all.Count; i++)
@@ -202,7 +223,7 @@ internal sealed class WorldRenderer : IDisposable
             if (r is ShapeRenderer { Shape: PrimitiveShape.Sphere } && mat.Texture == null && IsEllipsoid(world, out var centre, out var a, out var b, out var c))
             {
                 float reach = MathF.Max(MathF.Max(a.Length(), b.Length()), c);
-                if (frustum.Intersects(new Bounds(centre, new Vector3(reach * 2f)))) { _spheres.Add(centre, a, b, c, mat.Color, mat.Glossiness, mat.Unlit, mat.Pattern); RenderersDrawn++; }
+                if (frustum.Intersects(new Bounds(centre, new Vector3(reach * 2f)))) { (mat.Pattern > 0 && !mat.Unlit ? _markedSpheres : _spheres).Add(centre, a, b, c, mat.Color, mat.Glossiness, mat.Unlit, mat.Pattern); RenderersDrawn++; }
                 else RenderersCulled++;
                 continue;
             }
@@ -238,9 +259,10 @@ internal sealed class WorldRenderer : IDisposable
 
     unsafe Raylib_cs.Material SurfaceMaterial(MeshBatcher.SurfaceKey surface)
     {
-        var m = surface.Glossy ? _material : _matteMaterial;
+        bool textured = surface.Texture != null;
+        var m = surface.Glossy ? (textured ? _material : _plainMaterial) : (textured ? _matteMaterial : _plainMatteMaterial);
         var map = &m.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = surface.Texture == null ? _textures.White : _textures.Get(surface.Texture);
+        map->Texture = textured ? _textures.Get(surface.Texture) : _textures.White;
         map->Color = Raylib_cs.Color.White;
         return m;
     }
@@ -253,7 +275,7 @@ internal sealed class WorldRenderer : IDisposable
             var q = list[i];
             if (q.Size <= 0f || q.Color.A <= 0.01f) continue;
             if (!frustum.Intersects(new Bounds(q.Position, new Vector3(q.Size)))) continue;
-            _spheres.Add(q.Position, q.Size * 0.5f, q.Color, 0.4f, unlit: false);
+            _particleSpheres.Add(q.Position, q.Size * 0.5f, q.Color, 0.4f, unlit: false);
             ParticlesDrawn++;
         }
     }
@@ -344,9 +366,13 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         _spheres.Dispose();
+        _markedSpheres.Dispose();
+        _particleSpheres.Dispose();
         _batcher.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _matte.Dispose();
+        _plain.Dispose();
+        _plainMatte.Dispose();
     }
 }
