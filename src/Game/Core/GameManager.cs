@@ -207,15 +207,9 @@ public class GameManager : Component
 
     void AddFinishBucket(Level level)
     {
-        // Content must set it; a game manager built in code may go without a bucket.
-        if (finishTemplate == null)
-        {
-            Log.Error("The game manager has no finish bucket template; the level has no bucket");
-            return;
-        }
         var bucket = Templates.Instantiate(finishTemplate);
         level.FinishBucket = bucket;
-        level.EndLevelMachine = bucket.GetComponent<EndLevelMachine>() ?? bucket.GetComponentInChildren<EndLevelMachine>(true);
+        level.EndLevelMachine = bucket.endLevelMachine;
     }
 
     // A half-built level must not linger in the scene.

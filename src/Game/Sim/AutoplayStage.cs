@@ -78,7 +78,7 @@ public static class AutoplayStage
         {
             var bucket = Templates.Instantiate(finish);
             level.FinishBucket = bucket;
-            level.EndLevelMachine = bucket.GetComponent<EndLevelMachine>() ?? bucket.GetComponentInChildren<EndLevelMachine>(true);
+            level.EndLevelMachine = bucket.endLevelMachine;
         }
         else Log.Warning($"No finish bucket template: {finishError}");
         level.OnInitialized();

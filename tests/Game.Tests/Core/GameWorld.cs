@@ -1,9 +1,11 @@
+using Pebblix.Engine.Content;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Logging;
 using Pebblix.Engine.Scenes;
 using Pebblix.Game.Balls;
 using Pebblix.Game.Core;
 using Pebblix.Game.Economy;
+using Pebblix.Game.Finish;
 using Pebblix.Game.Levels;
 using Pebblix.Game.Services;
 using Pebblix.Game.UI;
@@ -13,7 +15,7 @@ namespace Pebblix.Game.Tests.Core;
 
 /// <summary>
 /// A main scene built in code around the game manager: fader, lives, balls registry and a loader whose
-/// levels are "levels/TestLevel" (a bare level) and one that does not exist. No UI manager: the
+/// levels are "levels/TestLevel" (a level with only the parts every level has) and one that does not exist, and a bare bucket. No UI manager: the
 /// tests drive the game manager's own calls.
 /// </summary>
 public sealed class GameWorld : IDisposable
@@ -35,6 +37,10 @@ public sealed class GameWorld : IDisposable
     {
         Content = new TempContent()
             .Write("levels/TestLevel", LevelJson("TestLevel", "Level"))
+            .Write("finish/TestChoco", "{ 'name': 'Choco' }")
+            .Write("finish/TestBucket", "{ 'name': 'Bucket', 'components': [ { 'type': 'BallsCounter', 'endLevelMachine': { 'ref': './Machine', 'component': 'EndLevelMachine' } } ], " +
+                   "'children': [ { 'name': 'Machine', 'components': [ { 'type': 'SquashAnimation' }, { 'type': 'EndLevelMachine', 'chocoBallTemplate': { 'template': 'finish/TestChoco' }, " +
+                   "'dropPos': { 'ref': 'Bucket/Machine' }, 'dropAnim': { 'ref': 'Bucket/Machine', 'component': 'SquashAnimation' } } ] } ] }")
             .Write("ui/PopupText", "{ 'name': 'PopupText', 'components': [ { 'type': 'UIRect', 'SizeDelta': [900, 120] }, " +
                                    "{ 'type': 'PopupText', 'textComp': { 'ref': 'PopupText/Label', 'component': 'Text' } } ], " +
                                    "'children': [ { 'name': 'Label', 'components': [ { 'type': 'UIRect' }, { 'type': 'Text' } ] } ] }");
@@ -61,6 +67,7 @@ public sealed class GameWorld : IDisposable
         gmObject.SetActive(false);
         Manager = gmObject.AddComponent<GameManager>();
         Manager.LivesController = Lives;
+        Manager.finishTemplate = Templates.Load<BallsCounter>("finish/TestBucket");
         gmObject.SetActive(true);
     }
 
