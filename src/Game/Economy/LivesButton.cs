@@ -85,6 +85,11 @@ public class LivesButton : Component
         if (id != rewardedId) return;
         GameManager.Instance.Data.IncreaseHearts(1);
         SoundManager.Instance.PlayRewardSound();
+        // The question is answered: close it and let the counter show the heart arrive; the heart
+        // button asks again for another video.
+        if (extraLivesPanel.IsAlive() && extraLivesPanel.IsShown) extraLivesPanel.HidePanel();
+        var page = GameManager.Instance.uiManager.IsAlive() ? GameManager.Instance.uiManager.gamePageController : null;
+        if (page.IsAlive()) page.PunchLivesIcon();
     }
 
     /// <summary>True while the badge pulses (no heart left).</summary>

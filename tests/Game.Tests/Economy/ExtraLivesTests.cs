@@ -52,8 +52,12 @@ public class ExtraLivesTests
         w.Host.StepSeconds(1f);
         Assert.Equal(6, w.Data.GetCurrentHearts());
 
-        // A second video, a second heart: the offer stays open for it.
-        Assert.True(panel.SceneObject.ActiveSelf);
+        // The paid-out offer closes instead of asking again; the heart opens it for a second video.
+        Assert.False(panel.IsShown, "the offer closes once its video paid out");
+        Assert.True(w.Host.StepUntil(() => !panel.SceneObject.ActiveSelf, 120));
+        w.Tap(button);
+        w.Host.StepSeconds(0.6f);
+        Assert.True(panel.IsShown);
         w.Tap(panel.continueButton);
         Assert.True(w.Host.StepUntil(() => w.Data.GetCurrentHearts() == 7, 300));
     }
