@@ -41,6 +41,9 @@ public class DecisionPanel : Component
     /// <summary>True from a show until the hide that follows it has started.</summary>
     public bool IsShown { get; private set; }
 
+    /// <summary>Raised whenever a panel starts to show.</summary>
+    public static event Action<DecisionPanel> AnyShown;
+
     static DecisionPanel() => UISounds.Register();
 
     protected override void Awake() => Setup();
@@ -76,6 +79,7 @@ public class DecisionPanel : Component
         if (_routine != null) StopRoutine(_routine);
         IsShown = true;
         _routine = StartRoutine(ShowRoutine());
+        AnyShown?.Invoke(this);
     }
 
     public void HidePanel()

@@ -34,9 +34,21 @@ public class PopupTextController : Component
 
     public int ShowingCount => Showing.Count();
 
+    protected override void Awake() => DecisionPanel.AnyShown += OnPanelShown;
+
     protected override void OnDestroy()
     {
+        DecisionPanel.AnyShown -= OnPanelShown;
         if (_instance == this) _instance = null;
+    }
+
+    // A message belongs to the screen it was asked on: a panel opening over that screen takes it
+    // away, so it never sits on the panel's title. Messages asked for while the panel is open stay.
+    void OnPanelShown(DecisionPanel panel)
+    {
+        foreach (var o in _popups.Values)
+            if (o.IsAlive()) SceneObject.Destroy(o);
+        _popups.Clear();
     }
 
     public void CreatePopupText(string text, float speed, float height)

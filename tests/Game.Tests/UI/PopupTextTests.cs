@@ -1,7 +1,10 @@
 using System.Numerics;
 using Pebblix.Engine.Content;
 using Pebblix.Engine.Scenes;
+using Pebblix.Engine.Input;
 using Pebblix.Engine.UI;
+using Pebblix.Game.Economy;
+using Pebblix.Game.Services;
 using Pebblix.Game.UI;
 
 namespace Pebblix.Game.Tests.UI;
@@ -85,5 +88,29 @@ public class PopupTextTests
         PopupTextController.Instance.CreatePopupText("On demand", 1f, 0.5f);
         Assert.Equal(1, PopupTextController.Instance.ShowingCount);
         Assert.Equal(kit.Canvas.Transform, PopupTextController.Instance.Showing.Single().Transform.Parent);
+    }
+
+    [Fact]
+    public void APanelOpeningOverAMessageTakesItAwayButMessagesAskedOnThePanelStay()
+    {
+        using var w = new ScreensWorld(stars: 3);
+        w.Host.StepSeconds(1.5f);
+        var popups = PopupTextController.Instance;
+
+        w.Tap(w.UI.gamePageController.chestButton);
+        w.Host.Step();
+        Assert.Contains(popups.Showing, p => p.Text == ChestButton.NotEnoughStarsMessage);
+
+        w.Host.PressKey(Key.Escape);
+        var question = Component.FindAnyOfType<DesktopShortcuts>().QuitQuestion;
+        Assert.NotNull(question);
+        w.Host.Step();
+        Assert.Empty(popups.Showing);
+
+        // A message the open panel asks for is its own and shows over it for its whole life.
+        popups.CreatePopupText("Check your internet connection", 1f, 0.5f);
+        w.Host.StepSeconds(1f);
+        Assert.Single(popups.Showing);
+        Assert.True(question.IsShown);
     }
 }
