@@ -65,6 +65,9 @@ public class PowerUpController : Component
     GameData _looseData;
     GameManager _phaseSource;
     bool _touchBeganOnUI;
+    // False from a selection until the power-up has done something (a pull, a duplication); a level that
+    // ends before then gives the unit back.
+    bool _acted = true;
 
     public PowerUpType CurrentPowerUp => _currentPU;
     public Transform FireballPreview => _fireballPreviewInstance;
@@ -140,6 +143,7 @@ public class PowerUpController : Component
             return;
         }
         data.SetPowerupCount(type, count - 1);
+        if (!(type == PowerUpType.MAGNET && _currentPU == PowerUpType.MAGNET)) _acted = false;
         HandlePowerUpSelected(type);
         _currentPU = type;
         RefreshButtons();
@@ -187,10 +191,16 @@ public class PowerUpController : Component
 
     /// <summary>
     /// Ends whatever is selected, markers and all: a level that is over takes its running power-up with
-    /// it, and the next one starts without (the unit stays spent).
+    /// it, and the next one starts without. A power-up that never acted (a fireball still aimed, a magnet
+    /// that pulled no ball) is given back, so the end of its level does not eat it.
     /// </summary>
     public void EndPowerUp()
     {
+        if (_currentPU != PowerUpType.NONE && !_acted)
+        {
+            _acted = true;
+            Data.IncreasePowerupCount(_currentPU, 1);
+        }
         DestroyMagnetPreview();
         DestroyFireballPreview();
         if (_currentPU != PowerUpType.NONE) SelectPowerUp(PowerUpType.NONE);
@@ -291,6 +301,7 @@ public class PowerUpController : Component
     void DuplicateBallsState()
     {
         duplicateBallsSound.PlayClipOnce();
+        _acted = true;
         var balls = BallsManager.Of(Manager);
         if (balls != null) DuplicateAll(balls);
         SelectPowerUp(PowerUpType.NONE);
@@ -432,6 +443,7 @@ public class PowerUpController : Component
             var d = toward - Flat(ball.Transform.Position);
             if (d.LengthSquared() < 1e-8f) continue;
             body.AddForce(Vector2.Normalize(d) * MagnetForce, ForceMode2D.Force);
+            _acted = true;
         }
     }
 

@@ -143,7 +143,7 @@ public class MagnetTests
     }
 
     [Fact]
-    public void AFireballStillAimedWhenTheLevelEndsGoesWithIt()
+    public void AFireballStillAimedWhenTheLevelEndsGoesWithItAndComesBack()
     {
         using var w = new PowerUpWorld(fireballs: 1);
         w.StartPlaying();
@@ -160,6 +160,35 @@ public class MagnetTests
         w.Host.Input.Up(0);
         w.Host.Step();
         Assert.Null(Component.FindAnyOfType<Fireball>());
-        Assert.Equal(0, w.Data.GetPowerupCount(PowerUpType.FIREBALL));
+        Assert.Equal(1, w.Data.GetPowerupCount(PowerUpType.FIREBALL));
+        Assert.Equal("1", w.CountShown(PowerUpType.FIREBALL));
+    }
+
+    [Theory]
+    [InlineData(false, 1)] // tapped as the level ended, never pulled a ball: given back
+    [InlineData(true, 0)]  // pulled, so it was used
+    public void AMagnetTheLevelEndsBeforeItPulledIsGivenBack(bool pulled, int left)
+    {
+        using var w = new PowerUpWorld(Closed, magnets: 1);
+        w.StartPlaying();
+        w.Press(PowerUpType.MAGNET);
+        w.Host.StepSeconds(0.5f);
+        if (pulled)
+        {
+            w.Host.Input.Down(0, PowerUpWorld.ScreenOf(new Vector2(1.5f, -3f)));
+            w.Host.Step(3);
+            w.Host.Input.Up(0);
+            w.Host.Step();
+        }
+        Assert.Equal(0, w.Data.GetPowerupCount(PowerUpType.MAGNET));
+
+        w.Level.starsCollected = 1;
+        w.GM.ProcessLevelCompleted(0f);
+        w.Host.Step();
+        Assert.Equal(PowerUpType.NONE, w.Controller.CurrentPowerUp);
+        Assert.Equal(left, w.Data.GetPowerupCount(PowerUpType.MAGNET));
+        // Only once: the later phases of the same end give nothing more.
+        w.Host.StepSeconds(3f);
+        Assert.Equal(left, w.Data.GetPowerupCount(PowerUpType.MAGNET));
     }
 }
