@@ -57,7 +57,7 @@ public class SettingsPanel : Component
         if (frame != null) frame.SizeDelta = new Vector2(900f, 1320f);
         var shadow = panel.panelTransform?.Find("Shadow")?.SceneObject.GetComponent<UIRect>();
         if (shadow != null) shadow.SizeDelta = new Vector2(900f, 1320f);
-        var ok = panel.continueButton.IsAlive() ? panel.continueButton.GetComponent<UIRect>() : null;
+        var ok = panel.continueButton.GetComponent<UIRect>();
         if (ok != null) ok.AnchoredPosition = ok.AnchoredPosition with { X = 0f };
 
         var body = panel.panelTransform;

@@ -112,7 +112,7 @@ public class AutoplayDirector : Component
         {
             _lookedForContinue = true;
             var ui = Component.FindAllOfType<GameUIController>().FirstOrDefault();
-            _continueButton = ui.IsAlive() && ui.continueButton.IsAlive() ? ui.continueButton.GetComponent<Button>() : null;
+            _continueButton = ui.IsAlive() ? ui.continueButton.GetComponent<Button>() : null;
         }
         var button = _continueButton;
         if (!button.IsAlive() || !button.IsInteractable()) return;

@@ -173,7 +173,7 @@ public sealed class SoakRunner
     Button ContinueButton()
     {
         var game = GameManager.Instance.uiManager.gameUIController;
-        return game.IsAlive() && game.continueButton.IsAlive() ? game.continueButton.GetComponent<Button>() : null;
+        return game.IsAlive() ? game.continueButton.GetComponent<Button>() : null;
     }
 
     // The back key opens the quit panel; its quit goes home, as a player giving up would.

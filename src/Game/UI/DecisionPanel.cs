@@ -29,8 +29,8 @@ public class DecisionPanel : Component
     public bool DisableBlackBackground;
     [Range(0, 1)] public float desiredBlackAlpha = 0.7f;
 
-    /// <summary>The panel's two buttons; their taps call the continue and quit actions.</summary>
-    public Button continueButton;
+    /// <summary>The panel's two buttons; their taps call the continue and quit actions. Not every panel asks a question, so the quit button is optional.</summary>
+    [Required] public Button continueButton;
     public Button quitButton;
     /// <summary>Optional texts a caller may replace (a confirmation's question and answers).</summary>
     public Text titleText, messageText, continueLabel, quitLabel;
@@ -52,7 +52,7 @@ public class DecisionPanel : Component
     protected virtual void Setup()
     {
         blackBackgroundButton.OnClick.AddListener(BlackBackgroundClicked);
-        if (continueButton.IsAlive()) continueButton.OnClick.AddListener(ButtonContinueClicked);
+        continueButton.OnClick.AddListener(ButtonContinueClicked);
         if (quitButton.IsAlive()) quitButton.OnClick.AddListener(ButtonQuitClicked);
         desiredBlackAlpha = blackBackgroundAlpha.Alpha;
     }
@@ -60,7 +60,7 @@ public class DecisionPanel : Component
     protected override void OnDestroy()
     {
         blackBackgroundButton.OnClick.RemoveListener(BlackBackgroundClicked);
-        if (continueButton.IsAlive()) continueButton.OnClick.RemoveListener(ButtonContinueClicked);
+        continueButton.OnClick.RemoveListener(ButtonContinueClicked);
         if (quitButton.IsAlive()) quitButton.OnClick.RemoveListener(ButtonQuitClicked);
     }
 

@@ -380,7 +380,7 @@ public class UIManager : Component
         var panel = ShowConfirmation(title, message, okLabel, okLabel, null);
         if (panel == null) return null;
         if (panel.quitButton.IsAlive()) panel.quitButton.SceneObject.SetActive(false);
-        var ok = panel.continueButton.IsAlive() ? panel.continueButton.GetComponent<UIRect>() : null;
+        var ok = panel.continueButton.GetComponent<UIRect>();
         if (ok != null) ok.AnchoredPosition = ok.AnchoredPosition with { X = 0f };
         _notice = panel;
         return panel;

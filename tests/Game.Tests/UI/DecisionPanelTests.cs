@@ -29,6 +29,7 @@ public class DecisionPanelTests
         panel.panelAlpha = bodyGroup;
         panel.blackBackgroundAlpha = blackGroup;
         panel.blackBackgroundButton = blackButton;
+        panel.continueButton = UIKit.Rect("Continue", body.Transform, new Vector2(0, -250), new Vector2(300, 100)).SceneObject.AddComponent<Button>();
         panel.BlackBackgroundContinues = backgroundContinues;
         panel.CloseOnContinue = closeOnContinue;
         panel.DisableBlackBackground = disableBackground;
