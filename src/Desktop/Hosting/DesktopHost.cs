@@ -217,6 +217,7 @@ internal sealed class DesktopHost
             double t0 = sw.Elapsed.TotalMilliseconds;
             FrameLoop.Tick(FixedFrame);
             double t1 = sw.Elapsed.TotalMilliseconds;
+            stats.NoteFirst(t1 - t0, 0);
             stats.Add(t1 - t0, t1 - t0, 0);
             frames++;
             CrashTestAfter(frames);
@@ -317,6 +318,7 @@ internal sealed class DesktopHost
 
             double drawn = sw.Elapsed.TotalMilliseconds;
             view.Swap();
+            stats.NoteFirst(updated - start, drawn - updated);
             if (frames > 1) stats.Add(interval, updated - start, drawn - updated);
             if (last) break;
         }

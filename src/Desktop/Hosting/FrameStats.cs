@@ -11,6 +11,21 @@ internal sealed class FrameStats
     public int Warmup { get; init; } = 30;
     int _seen;
 
+    const int FirstFrames = 6;
+    readonly List<(double update, double draw)> _first = new(FirstFrames);
+
+    /// <summary>The first frames' update and draw, kept as they are: the level is built and first drawn there.</summary>
+    public void NoteFirst(double updateMs, double drawMs)
+    {
+        _noted++;
+        if (_first.Count < FirstFrames) _first.Add((updateMs, drawMs));
+        if (updateMs > _longest.update) _longest = (updateMs, drawMs, _noted);
+    }
+
+    // The frame whose update took longest (a level build), with its draw, warm-up frames included.
+    (double update, double draw, int frame) _longest;
+    int _noted;
+
     public void Add(double frameMs, double updateMs, double drawMs)
     {
         if (_seen < Warmup) { _seen++; return; }
@@ -28,6 +43,11 @@ internal sealed class FrameStats
             $"stats: update avg {u.Average:0.00} ms  p99 {u.Percentile(0.99):0.00} ms",
         };
         if (windowed) lines.Add($"stats: draw   avg {d.Average:0.00} ms  p99 {d.Percentile(0.99):0.00} ms (CPU side, up to the buffer swap)");
+        if (_first.Count > 0)
+            lines.Add("stats: first frames, update" + (windowed ? " + draw" : "") + " ms: " +
+                      string.Join("  ", _first.Select(x => windowed ? $"{x.update:0.0} + {x.draw:0.0}" : $"{x.update:0.0}")));
+        if (_longest.frame > 0)
+            lines.Add($"stats: longest update {_longest.update:0.0} ms in frame {_longest.frame}" + (windowed ? $", its draw {_longest.draw:0.0} ms" : ""));
         return string.Join(Environment.NewLine, lines);
     }
 }

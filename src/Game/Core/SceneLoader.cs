@@ -58,11 +58,27 @@ public class SceneLoader : Component
             if (p >= LoadedProgress) break;
             yield return null;
         }
-        yield return Wait.Seconds(0.4f);
+        // While the screen waits, the level loader of the scene just built reads its chunk templates,
+        // a few milliseconds a frame: read in the main scene's first frame, they made it some 40 ms longer.
+        var readAhead = ReadAhead(_operation.Scene);
+        double until = Time.GameTimeExact + 0.4;
+        while (readAhead.MoveNext() || Time.GameTimeExact < until - 1e-6) yield return null;
         UIFader.Instance.FadeOut(0.4f);
         yield return Wait.Seconds(0.45f);
         _operation.AllowSceneActivation = true;
         _operation = null;
+    }
+
+    const double ReadAheadMsPerFrame = 4;
+
+    static IEnumerator ReadAhead(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            var loader = root.GetComponentInChildren<Levels.LevelLoader>(true);
+            if (loader != null) return Levels.LevelLoader.ReadChunkTemplatesAhead(loader.Config.chunks, ReadAheadMsPerFrame);
+        }
+        return Enumerable.Empty<object>().GetEnumerator();
     }
 
     public void UpdateProgressUI(float progress)

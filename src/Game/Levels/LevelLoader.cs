@@ -52,6 +52,24 @@ public class LevelLoader : Component
     }
 
     /// <summary>
+    /// Reads the chunk templates of <paramref name="chunkNames"/> into the template cache, pausing (one
+    /// yield) whenever <paramref name="msPerFrame"/> is spent, so a loading screen can spread them over
+    /// its frames; <see cref="Init"/> then finds them read. Failures are left for Init to report.
+    /// </summary>
+    public static System.Collections.IEnumerator ReadChunkTemplatesAhead(string[] chunkNames, double msPerFrame)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var name in chunkNames ?? Array.Empty<string>())
+        {
+            if (string.IsNullOrWhiteSpace(name)) continue;
+            Templates.TryLoad<Chunk>(ChunksPath + name, out _, out _);
+            if (watch.Elapsed.TotalMilliseconds < msPerFrame) continue;
+            yield return null;
+            watch.Restart();
+        }
+    }
+
+    /// <summary>
     /// The chunk template of each name, in order; a name without a usable template is logged and
     /// leaves an empty entry, which the generators skip.
     /// </summary>
