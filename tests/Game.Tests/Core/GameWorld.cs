@@ -79,10 +79,14 @@ public sealed class GameWorld : IDisposable
         "'StartMachine': { 'ref': './Top/Machine', 'component': 'CandyMachineController' } } ], " +
         "'children': [ { 'name': 'Ground', 'components': [ { 'type': 'GroundController' } ] }, " +
         "{ 'name': 'Top', 'children': [ { 'name': 'Finish', 'components': [ { 'type': 'FinishPlace' } ] }, { 'name': 'Text', 'components': [ { 'type': 'WorldText' } ] }, " +
+        StartMachineJson + " ] } ] }";
+
+    /// <summary>A start machine named "Machine" with the parts it needs: lid, ball stopper, lever and squash.</summary>
+    public const string StartMachineJson =
         "{ 'name': 'Machine', 'components': [ { 'type': 'CandyMachineController', 'ballsLid': { 'ref': './Lid', 'component': 'EdgeCollider2D' }, " +
         "'ballStopper': { 'ref': './Stopper', 'component': 'CandyMachineBallStopper' }, 'activador': { 'ref': './Lever' }, 'squashAnim': { 'ref': './Lever', 'component': 'SquashAnimation' } } ], " +
         "'children': [ { 'name': 'Lid', 'components': [ { 'type': 'EdgeCollider2D' } ] }, { 'name': 'Stopper', 'components': [ { 'type': 'CandyMachineBallStopper' } ] }, " +
-        "{ 'name': 'Lever', 'components': [ { 'type': 'SquashAnimation' } ] } ] } ] } ] }";
+        "{ 'name': 'Lever', 'components': [ { 'type': 'SquashAnimation' } ] } ] }";
 
     public GameData Data => Manager.Data;
     public Level Level => Manager.CurrentLevel;
