@@ -24,9 +24,9 @@ public class ChestButton : Component
     /// <summary>The chest's button; its taps call <see cref="ChestClicked"/>.</summary>
     public Button button;
     /// <summary>Shown while the chest can open.</summary>
-    public UIRect readyBadge;
-    public Image glow;
-    public UIRect lid;
+    [Required] public UIRect readyBadge;
+    [Required] public Image glow;
+    [Required] public UIRect lid;
 
     /// <summary>There are stars enough to open the chest.</summary>
     public bool Ready { get; private set; }
@@ -56,15 +56,15 @@ public class ChestButton : Component
             _readySince = Engine.Frames.Time.RealTime;
             if (!ready) RestPose();
         }
-        if (readyBadge.IsAlive()) readyBadge.SceneObject.SetActive(ready);
+        readyBadge.SceneObject.SetActive(ready);
         text.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, StarsToUnlock);
         progress.Value = StarsToUnlock > 0 ? (float)stars / StarsToUnlock : 1f;
     }
 
     protected override void Start()
     {
-        if (glow.IsAlive()) _glowAlpha = glow.Alpha;
-        if (lid.IsAlive()) _lidHome = lid.AnchoredPosition;
+        _glowAlpha = glow.Alpha;
+        _lidHome = lid.AnchoredPosition;
     }
 
     // Real time: the start screen waits with the game clock running, but a paused clock must not freeze the call to open.
@@ -72,22 +72,21 @@ public class ChestButton : Component
     {
         if (!Ready) return;
         float t = Engine.Frames.Time.RealTime - _readySince;
-        if (glow.IsAlive() && _glowAlpha >= 0f) glow.Alpha = Math.Clamp(_glowAlpha * 2f + 0.35f * MathF.Sin(t * 4f), 0f, 1f);
-        if (lid.IsAlive())
-        {
-            // A hop every 1.6 s: the lid lifts and drops back.
-            float phase = t % 1.6f;
-            float hop = phase < 0.4f ? MathF.Sin(phase / 0.4f * MathF.PI) * 14f : 0f;
-            lid.AnchoredPosition = _lidHome + new System.Numerics.Vector2(0f, hop);
-        }
-        if (readyBadge.IsAlive()) readyBadge.Transform.LocalScale = new System.Numerics.Vector3(1f + 0.08f * MathF.Sin(t * 5f));
+        if (_glowAlpha >= 0f) glow.Alpha = Math.Clamp(_glowAlpha * 2f + 0.35f * MathF.Sin(t * 4f), 0f, 1f);
+        // A hop every 1.6 s: the lid lifts and drops back.
+        float phase = t % 1.6f;
+        float hop = phase < 0.4f ? MathF.Sin(phase / 0.4f * MathF.PI) * 14f : 0f;
+        lid.AnchoredPosition = _lidHome + new System.Numerics.Vector2(0f, hop);
+        readyBadge.Transform.LocalScale = new System.Numerics.Vector3(1f + 0.08f * MathF.Sin(t * 5f));
     }
 
     void RestPose()
     {
-        if (glow.IsAlive() && _glowAlpha >= 0f) glow.Alpha = _glowAlpha;
-        if (lid.IsAlive() && _glowAlpha >= 0f) lid.AnchoredPosition = _lidHome;
-        if (readyBadge.IsAlive()) readyBadge.Transform.LocalScale = System.Numerics.Vector3.One;
+        readyBadge.Transform.LocalScale = System.Numerics.Vector3.One;
+        // Before the first frame there is no rest pose to go back to.
+        if (_glowAlpha < 0f) return;
+        glow.Alpha = _glowAlpha;
+        lid.AnchoredPosition = _lidHome;
     }
 
     public void ChestClicked()

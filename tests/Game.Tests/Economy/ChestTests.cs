@@ -50,6 +50,10 @@ public class ChestTests
             Button = chest.SceneObject.AddComponent<ChestButton>();
             Button.progress = slider;
             Button.text = label;
+            Button.readyBadge = UIKit.Rect("Badge", chest.Transform, new Vector2(100, 120), new Vector2(60, 60));
+            Button.lid = UIKit.Rect("Lid", chest.Transform, new Vector2(0, 80), new Vector2(200, 80));
+            Button.glow = UIKit.Rect("Glow", chest.Transform, Vector2.Zero, new Vector2(250, 290)).SceneObject.AddComponent<Image>();
+            Button.glow.RaycastTarget = false;
             Button.Refresh(Data.GetCurrentStars());
 
             var popupsObj = new SceneObject("PopupTextController");
