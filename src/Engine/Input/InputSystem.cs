@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pebblix.Engine.Frames;
 
 namespace Pebblix.Engine.Input;
@@ -13,6 +14,11 @@ internal sealed class InputSystem : FrameSystem
     const float TapInterval = 0.5f, TapDistance = 40f;
 
     static InputSystem _instance;
+
+#pragma warning disable CA2255 // in the loop from the first frame of the process, as in every later one
+    [ModuleInitializer]
+    internal static void RegisterOnLoad() => _ = Instance;
+#pragma warning restore CA2255
 
     public static InputSystem Instance
     {

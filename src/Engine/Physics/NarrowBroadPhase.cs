@@ -15,6 +15,12 @@ namespace Pebblix.Engine.Physics;
 /// each box goes in narrowed by that much, so the tree holds exactly the box wanted here. Proxy ids
 /// handed to the world are this class's own and stay put while the tree's nodes are replaced.
 /// </para>
+/// <para>
+/// New pairs go to the world in the order their shapes were added, whatever the tree's shape or the
+/// ids handed back earlier: the order contacts are made in is the order the solver meets them, so
+/// with the tree's order a level played after other shapes came and went (the digging warm-up, an
+/// earlier level, a retry) played differently from the same level in a fresh world.
+/// </para>
 /// </summary>
 internal sealed class NarrowBroadPhase : IBroadPhase
 {
@@ -27,6 +33,9 @@ internal sealed class NarrowBroadPhase : IBroadPhase
     AABB[] _boxes = new AABB[256];
     int[] _nodes = new int[256];
     bool[] _moved = new bool[256];
+    // When each proxy was added, counting every proxy this broad phase was ever given.
+    long[] _added = new long[256];
+    long _addedCount;
     readonly Stack<int> _freeIds = new();
     int _idCount;
     int _proxyCount;
@@ -44,8 +53,15 @@ internal sealed class NarrowBroadPhase : IBroadPhase
     readonly BroadPhaseRayCastCallback _rayWrap;
     readonly BroadPhaseQueryCallback _pairCallback;
 
+    readonly IComparer<(int, int)> _byAdded;
+
     public NarrowBroadPhase()
     {
+        _byAdded = Comparer<(int, int)>.Create((x, y) =>
+        {
+            int c = _added[x.Item1].CompareTo(_added[y.Item1]);
+            return c != 0 ? c : _added[x.Item2].CompareTo(_added[y.Item2]);
+        });
         _queryWrap = node => _userQuery(_tree.GetUserData(node));
         _rayWrap = (ref RayCastInput input, int node) => _userRay(ref input, _tree.GetUserData(node));
         _pairCallback = PairCallback;
@@ -59,6 +75,7 @@ internal sealed class NarrowBroadPhase : IBroadPhase
         var box = Widen(aabb, AVec.Zero);
         _boxes[id] = box;
         _nodes[id] = Insert(ref box, id);
+        _added[id] = ++_addedCount;
         _proxyCount++;
         BufferMove(id);
         return id;
@@ -108,6 +125,7 @@ internal sealed class NarrowBroadPhase : IBroadPhase
             if (_moveBuffer[i] >= 0) _moved[_moveBuffer[i]] = false;
         _moveCount = 0;
         // Reported after the searches: making contacts must not meet a tree half walked.
+        if (_pairCount > 1) Array.Sort(_pairs, 0, _pairCount, _byAdded);
         for (int i = 0; i < _pairCount; i++) callback(_pairs[i].Item1, _pairs[i].Item2);
         // A crowded step's buffer is given back once the crowd has gone, so a long session stays flat.
         if (_pairs.Length > 4096 && _pairCount < _pairs.Length / 8) _pairs = new (int, int)[Math.Max(256, _pairCount * 2)];
@@ -120,7 +138,7 @@ internal sealed class NarrowBroadPhase : IBroadPhase
         // Two moved proxies: the pair is found from the lower id only.
         if (_moved[other] && other < _queryId) return true;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
-        _pairs[_pairCount++] = other < _queryId ? (other, _queryId) : (_queryId, other);
+        _pairs[_pairCount++] = _added[other] < _added[_queryId] ? (other, _queryId) : (_queryId, other);
         return true;
     }
 
@@ -184,6 +202,7 @@ internal sealed class NarrowBroadPhase : IBroadPhase
             Array.Resize(ref _boxes, n);
             Array.Resize(ref _nodes, n);
             Array.Resize(ref _moved, n);
+            Array.Resize(ref _added, n);
         }
         _nodes[_idCount] = -1;
         return _idCount++;

@@ -13,11 +13,19 @@ namespace Pebblix.Engine.Physics;
 /// <summary>
 /// Drives the 2D world and the 3D debris bodies from the fixed step:
 /// transforms moved by code → bodies, solver step, bodies → transforms, debris integration, then the
-/// trigger and collision callbacks. Registered with the frame loop the first time physics is used.
+/// trigger and collision callbacks. In the frame loop from the engine's load (see <see cref="RegisterOnLoad"/>).
 /// </summary>
 internal sealed class PhysicsSystem : FrameSystem
 {
     static PhysicsSystem _instance;
+
+#pragma warning disable CA2255 // the engine owns its frame loop; registering at load is the point
+    // A system made on first use joins the loop only in the next frame (the loop walks a snapshot), so
+    // the first level of a process, whose load makes the first body, lost its first step and ran a
+    // frame behind every later level built in that process: same touches, other frames.
+    [ModuleInitializer]
+    internal static void RegisterOnLoad() => _ = Instance;
+#pragma warning restore CA2255
 
     public static PhysicsSystem Instance
     {

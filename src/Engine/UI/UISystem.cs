@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pebblix.Engine.Frames;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Scenes;
@@ -7,7 +8,8 @@ namespace Pebblix.Engine.UI;
 /// <summary>
 /// The UI's place in the frame: touches become UI events at the start of the frame (after input is
 /// sampled, before Start and Update), and after LateUpdate every canvas is laid out and turned into
-/// the draw lists (<see cref="UIDrawList"/>). Registers itself when the first canvas wakes.
+/// the draw lists (<see cref="UIDrawList"/>). In the frame loop from the engine's load, so the first
+/// scene with a canvas in a process handles its first frame as any later one does.
 /// </summary>
 public sealed class UISystem : FrameSystem
 {
@@ -17,6 +19,11 @@ public sealed class UISystem : FrameSystem
     public override int Order => 100;
 
     public static UISystem Instance => _instance;
+
+#pragma warning disable CA2255 // the engine owns its frame loop; registering at load is the point
+    [ModuleInitializer]
+    internal static void RegisterOnLoad() => EnsureRegistered();
+#pragma warning restore CA2255
 
     public static void EnsureRegistered()
     {

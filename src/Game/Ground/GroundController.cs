@@ -124,12 +124,6 @@ public class GroundController : Component
 
     static bool _warmedUp;
 
-    /// <summary>
-    /// The next level built warms up again. The warm-up's throw-away bodies leave the physics world a
-    /// little different, so a recorded attempt and its replay must both start with one.
-    /// </summary>
-    public static void WarmUpNextLevel() => _warmedUp = false;
-
     /// <summary>Where the throw-away ground of the warm-up lies: far to the side of any level.</summary>
     static readonly Vector2 WarmUpOrigin = new(-5000f, 0f);
 

@@ -26,7 +26,6 @@ public static class ReplayPlayer
     /// </summary>
     public static ReplayInputSource Prepare(ReplayFile file)
     {
-        Ground.GroundController.WarmUpNextLevel();
         GameRandom.InitState(file.Seed);
         UtcClock.Source = ReplayRecorder.GameTimeClock(file.StartTicks);
         KeyValueStore.Current = RecordingKeyValueStore.Seeded(file.Store);

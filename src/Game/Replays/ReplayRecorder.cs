@@ -59,7 +59,6 @@ public sealed class ReplayRecorder : FrameSystem
             Ads = Services.Ads.AdsSettings.AdModeOverride?.ToString(),
             Consent = Services.Ads.AdsSettings.ConsentModeOverride?.ToString(),
         };
-        Ground.GroundController.WarmUpNextLevel();
         Engine.Random.GameRandom.InitState(seed);
         var recorder = new ReplayRecorder(path, file);
         FrameLoop.AddSystem(recorder);

@@ -4,7 +4,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Pebblix.Engine.Tests.Physics;
 
-/// <summary>The world's broad phase: boxes widened by its own margin, pairs reported once, ids of its own.</summary>
+/// <summary>The world's broad phase: boxes widened by its own margin, pairs reported once and in the order their shapes came, ids of its own.</summary>
 public class BroadPhaseTests
 {
     static AABB Box(float x, float y, float half = 0.1f) => new(new AVec(x - half, y - half), new AVec(x + half, y + half));
@@ -98,5 +98,30 @@ public class BroadPhaseTests
         int ic = bp.AddProxy(ref c);
         Assert.Equal(ib, ic);
         Assert.Equal(new[] { (ia, ic) }, Pairs(bp));
+    }
+
+    [Fact]
+    public void NewPairsComeInTheOrderTheirShapesWereAddedWhateverIdsAndTreeCameBefore()
+    {
+        var bp = new NarrowBroadPhase();
+        // Shapes that came and went: their ids are handed out again, the last freed first.
+        var gone = new List<int>();
+        for (int i = 0; i < 6; i++) { var b = Box(0.3f * i, 3f); gone.Add(bp.AddProxy(ref b)); }
+        Pairs(bp);
+        foreach (var id in gone) bp.RemoveProxy(id);
+
+        // A row added left to right, each box within the margins of the next only.
+        var row = new List<int>();
+        for (int i = 0; i < 8; i++) { var b = Box(0.15f * i, 0f); row.Add(bp.AddProxy(ref b)); }
+        var pairs = new List<(int, int)>();
+        bp.UpdatePairs((a, b) => pairs.Add((a, b)));
+        Assert.Equal(Enumerable.Range(0, 7).Select(i => (row[i], row[i + 1])), pairs);
+
+        // A later shape meets them after the earlier ones, itself second in each pair.
+        var across = new AABB(new AVec(-0.2f, -0.05f), new AVec(1.3f, 0.05f));
+        int bar = bp.AddProxy(ref across);
+        pairs.Clear();
+        bp.UpdatePairs((a, b) => pairs.Add((a, b)));
+        Assert.Equal(row.Select(r => (r, bar)), pairs);
     }
 }

@@ -47,13 +47,14 @@ public class ReplayTests
             Assert.True(r.Matches, r.ToJson());
             Assert.Equal(recorded.Stars, r.Stars);
             Assert.Equal(recorded.BallsInBucket, r.BallsInBucket);
+            Assert.Equal(recorded.Frames, r.Frames);
             Assert.Equal(recorded.Config, r.Config);
         }
         finally { File.Delete(path); }
     }
 
     [Fact]
-    public void APlayersTouchesFromLaunchReplayToTheSameOutcome()
+    public void APlayersTouchesFromLaunchReplayFrameForFrame()
     {
         var path = TempFile();
         try
@@ -77,8 +78,14 @@ public class ReplayTests
             _out.WriteLine($"recorded {recorded.Result} {recorded.Stars} stars {recorded.BallsInBucket}/{recorded.TotalBalls} in {recorded.Frames} frames");
             Assert.True(recorded.BallsInBucket > 0);
 
-            var r = Replay(path);
-            Assert.True(r.Matches, r.ToJson());
+            // Played in the process that recorded it, twice: the first main scene of a process once
+            // ended a frame later than every later one.
+            for (int i = 0; i < 2; i++)
+            {
+                var r = Replay(path);
+                Assert.True(r.Matches, r.ToJson());
+                Assert.Equal(recorded.Frames, r.Frames);
+            }
         }
         finally { File.Delete(path); }
     }

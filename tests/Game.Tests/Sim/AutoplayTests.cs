@@ -92,6 +92,66 @@ public class AutoplayTests
         Assert.Equal(30, r.TotalBalls);
     }
 
+    /// <summary>Where every body of the scene is after each frame, bit for bit, as one number a frame.</summary>
+    static (AutoplayResult, List<int>) Traced(HeadlessHost host, int index, Action<int> beforeFrame = null)
+    {
+        var trace = new List<int>();
+        var runner = new AutoplayRunner
+        {
+            LevelIndex = index, Seed = 3, MaxFrames = 60 * 90,
+            BeforeFrame = f =>
+            {
+                if (f > 0)
+                {
+                    var h = new HashCode();
+                    foreach (var rb in Engine.Scenes.Component.FindAllOfType<Engine.Physics.Rigidbody2D>(true))
+                    {
+                        h.Add(BitConverter.SingleToInt32Bits(rb.Position.X));
+                        h.Add(BitConverter.SingleToInt32Bits(rb.Position.Y));
+                        h.Add(BitConverter.SingleToInt32Bits(rb.Rotation));
+                    }
+                    trace.Add(h.ToHashCode());
+                }
+                beforeFrame?.Invoke(f);
+            },
+        };
+        return (runner.RunIn(host), trace);
+    }
+
+    public static TheoryData<string> Histories => new() { "throw-away ground dug and removed mid-play", "the level played before in the same world" };
+
+    [Theory]
+    [MemberData(nameof(Histories))]
+    public void ALevelPlaysFrameForFrameAlikeWhateverCameAndWentInItsWorldBefore(string history)
+    {
+        const int index = 3;
+        (AutoplayResult, List<int>) fresh, again;
+        using (var host = new HeadlessHost())
+        {
+            GameBootstrap.Register();
+            fresh = Traced(host, index);
+        }
+        using (var host = new HeadlessHost())
+        {
+            GameBootstrap.Register();
+            if (history.StartsWith("throw-away"))
+                // The first level of a process digs such ground to warm up; here it comes while balls fall.
+                again = Traced(host, index, f => { if (f == 200) Game.Ground.GroundController.Current.WarmUpDigging(evenIfDone: true); });
+            else
+            {
+                Traced(host, index);
+                again = Traced(host, index);
+            }
+        }
+        _out.WriteLine(fresh.Item1.ToJson());
+        _out.WriteLine(again.Item1.ToJson());
+        Assert.Equal("win", fresh.Item1.Outcome);
+        int first = Enumerable.Range(0, Math.Min(fresh.Item2.Count, again.Item2.Count)).FirstOrDefault(i => fresh.Item2[i] != again.Item2[i], -1);
+        Assert.True(first < 0, $"the bodies first stand elsewhere after frame {first + 1}");
+        Assert.Equal(fresh.Item1.Frames, again.Item1.Frames);
+        Assert.Equal(fresh.Item1.BallsInBucket, again.Item1.BallsInBucket);
+    }
+
     [Fact]
     public void TheResultIsOneJsonLineWithEveryField()
     {
