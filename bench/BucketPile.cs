@@ -1,11 +1,7 @@
-using System.Numerics;
-using Pebblix.Engine.Content;
 using Pebblix.Engine.Hosting;
 using Pebblix.Engine.Physics;
 using Pebblix.Engine.Scenes;
-using Pebblix.Game.Balls;
 using Pebblix.Game.Core;
-using Pebblix.Game.Sim;
 
 namespace Pebblix.Bench;
 

@@ -1,14 +1,8 @@
 using System.Diagnostics;
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Pebblix.Engine.Content;
 using Pebblix.Engine.Hosting;
-using Pebblix.Engine.Rendering;
 using Pebblix.Engine.Scenes;
-using Pebblix.Game.Balls;
 using Pebblix.Game.Core;
-using Pebblix.Game.Ground;
-using Pebblix.Game.Sim;
 
 namespace Pebblix.Bench;
 
