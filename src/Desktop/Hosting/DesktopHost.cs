@@ -148,7 +148,7 @@ internal sealed class DesktopHost
             _o.Scene ??= "MainScene";
         }
         Sandbox.SandboxScene.Register(_o.Balls);
-        if (_o.Preview != null) Tools.LevelPreview.Prepare(_o.Preview, Pebblix.Game.Core.GameData.SessionLevel ?? 0);
+        if (_o.Preview != null) Tools.LevelPreview.Prepare(_o.Preview, Pebblix.Game.Core.GameData.SessionLevel);
     }
 
     void ApplyServiceModes()

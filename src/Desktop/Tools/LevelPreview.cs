@@ -37,11 +37,17 @@ internal sealed class LevelPreview
         _path = path;
     }
 
-    /// <summary>Sets up the session before the scene loads: the string to build, and a save that does not start play.</summary>
-    public static void Prepare(string config, int levelIndex)
+    static bool _levelAsked;
+
+    /// <summary>
+    /// Sets up the session before the scene loads: the string to build (<paramref name="levelIndex"/> from
+    /// --level, or none), and a save that does not start play.
+    /// </summary>
+    public static void Prepare(string config, int? levelIndex)
     {
         LevelLoader.SessionConfig = config;
-        GameData.SessionLevel = Math.Max(0, levelIndex);
+        _levelAsked = levelIndex != null;
+        GameData.SessionLevel = Math.Max(0, levelIndex ?? 0);
         // Past the first launch the level waits for a tap instead of starting at once.
         KeyValueStore.Current?.SetInt(GameData.KeyFirstBoot, 1);
     }
@@ -62,6 +68,8 @@ internal sealed class LevelPreview
             return 5;
         }
         for (int f = 0; f < SettleFrames; f++) FrameLoop.Tick(FixedFrame);
+        if (!_levelAsked && level.levelText.IsAlive())
+            level.levelText.Text = SignFor(LevelLoader.SessionConfig, GameManager.Instance.LevelLoader);
         Log.Info($"preview: \"{GameManager.Instance.LevelLoader?.GetCurrLvlString()}\"");
 
         var cam = EngineCamera.Main;
@@ -113,6 +121,10 @@ internal sealed class LevelPreview
             Raylib.UnloadRenderTexture(target);
         }
     }
+
+    // A draft's sign reads its own string, so it is not taken for the first level.
+    static string SignFor(string config, LevelLoader loader) =>
+        loader?.IndexOf(config) is int index ? Level.SignText(index) : config ?? "";
 
     const string AutoplayMainScene = "MainScene";
 }

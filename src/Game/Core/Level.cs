@@ -184,9 +184,11 @@ public class Level : Component, IContentLoaded
     public void SetLevelText()
     {
         if (!levelText.IsAlive()) return;
-        int index = GameData.GetCurrentLevelStatic();
-        levelText.Text = "Level " + (index + 1).ToString(CultureInfo.InvariantCulture);
+        levelText.Text = SignText(GameData.GetCurrentLevelStatic());
     }
+
+    /// <summary>What the sign of the level at a 0-based index reads ("Level 1" for index 0).</summary>
+    public static string SignText(int index) => "Level " + (index + 1).ToString(CultureInfo.InvariantCulture);
 
     public void UpdateBallsLeftText()
     {

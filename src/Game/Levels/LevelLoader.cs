@@ -114,6 +114,26 @@ public class LevelLoader : Component
         return string.Format(CultureInfo.InvariantCulture, AutoFormat, seed, targetLength);
     }
 
+    /// <summary>
+    /// The level index a configuration string belongs to: its place in the list, or the index below
+    /// <paramref name="searchTo"/> whose generated string it is; null for a draft. The generator's state is kept.
+    /// </summary>
+    public int? IndexOf(string config, int searchTo = 10000)
+    {
+        var levels = _levelConfig?.levels ?? Array.Empty<string>();
+        int listed = Array.IndexOf(levels, config);
+        if (listed >= 0) return listed;
+        if (config == null || !config.StartsWith(AutoKeyword + ":", StringComparison.Ordinal)) return null;
+        var state = GameRandom.State;
+        try
+        {
+            for (int i = levels.Length; i < searchTo; i++)
+                if (MakeAutoString(i) == config) return i;
+            return null;
+        }
+        finally { GameRandom.State = state; }
+    }
+
     public Level InstantiateLevel(int level)
     {
         if (level < 0) level = 0;

@@ -80,6 +80,20 @@ public class LevelLoaderTests : IDisposable
     }
 
     [Fact]
+    public void AStringFindsItsIndexAndADraftHasNone()
+    {
+        _loader.Config = new LevelConfig { levels = new[] { "Level01", "Preset:8.6", "Level01" } };
+        string auto45 = _loader.GetConfigString(45);
+        Engine.Random.GameRandom.InitState(7);
+        foreach (var (config, index) in new (string, int?)[] { ("Level01", 0), ("Preset:8.6", 1), (auto45, 45), ("Preset:8.6.12", null), ("Auto:1:60", null), ("", null), (null, null) })
+            Assert.Equal(index, _loader.IndexOf(config, 100));
+        // The search leaves the generator where it was.
+        float after = Engine.Random.GameRandom.Value;
+        Engine.Random.GameRandom.InitState(7);
+        Assert.Equal(Engine.Random.GameRandom.Value, after);
+    }
+
+    [Fact]
     public void PastTheListTheIndexMakesAFixedAutoString()
     {
         _loader.Config = new LevelConfig { levels = Enumerable.Range(0, 30).Select(i => "Preset:" + (i % 3 + 1)).ToArray() };
