@@ -143,6 +143,30 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void EverySyrupLiesInACavity()
+    {
+        // Syrup without a cavity has its face behind solid ground: balls slow where nothing shows.
+        // LevelVirusField keeps its two until the level's difficulty is next tuned: it sits at the one-star
+        // edge for the digger (about one run in six lost, with pools or without), and pools there turn the
+        // fixed run the autoplay test plays into a loss.
+        var waiting = new[] { "LevelVirusField" };
+        using var host = new HeadlessHost();
+        GameBootstrap.Register();
+        var objects = FilesIn("levels").Where(n => n != "LevelLoader")
+            .Select(n => (n, Templates.Load<Level>(LevelLoader.LevelsPath + n).SceneObject))
+            .Concat(FilesIn("levels", "chunks").Select(n => (n, Templates.Load<Chunk>(LevelLoader.ChunksPath + n).SceneObject)));
+        int seen = 0;
+        foreach (var (name, root) in objects.Where(o => !waiting.Contains(o.n)))
+            foreach (var syrup in root.GetComponentsInChildren<Pebblix.Game.Balls.SyrupSurface>(true))
+            {
+                seen++;
+                Assert.True(syrup.GetComponentsInChildren<Pebblix.Game.Ground.HoleInGround>(true).Any(h => h.SceneObject != syrup.SceneObject),
+                    $"{name}: the syrup '{syrup.SceneObject.Name}' lies in no cavity");
+            }
+        Assert.True(seen > 0);
+    }
+
+    [Fact]
     public void EveryChunkOpensOnBothEdgesToSomeOtherChunk()
     {
         using var host = new HeadlessHost();
