@@ -31,8 +31,8 @@ internal static class LightingGlsl
                 vec3 h = normalize(normalize(-lightDir) + v);
                 float highlight = pow(max(dot(n, h), 0.0), mix(12.0, 90.0, gloss));
                 color += vec3(1.0) * highlight * gloss * 0.9;
-                float rim = pow(clamp(1.0 - dot(n, v), 0.0, 1.0), 3.0);
-                color += base * rim * 0.35 * gloss;
+                float rim = clamp(1.0 - dot(n, v), 0.0, 1.0);
+                color += base * (rim * rim * rim) * 0.35 * gloss;
             }
             return color;
         }
