@@ -29,7 +29,7 @@ internal sealed unsafe class SphereImpostors : IDisposable
         flat out vec3 fragAxisB;
         flat out vec3 fragAxisC;
         flat out vec2 fragSurface;
-        out vec4 fragColor;
+        flat out vec4 fragColor;   // one colour a sphere: nothing to interpolate
         void main()
         {
             vec3 c = vertexPosition;
@@ -65,7 +65,7 @@ internal sealed unsafe class SphereImpostors : IDisposable
         flat in vec3 fragAxisB;
         flat in vec3 fragAxisC;
         flat in vec2 fragSurface;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         uniform mat4 mvp;
         uniform vec3 viewPos;
         out vec4 finalColor;
