@@ -24,7 +24,7 @@ internal sealed unsafe class SphereImpostors : IDisposable
         uniform vec3 viewPos;
         uniform vec3 viewUp;
         out vec3 fragPosition;
-        flat out vec3 fragCenter;
+        flat out vec3 fragEye;     // the eye in the space where the ellipsoid is the unit sphere
         flat out vec3 fragAxisA;
         flat out vec3 fragAxisB;
         flat out vec3 fragAxisC;
@@ -47,11 +47,11 @@ internal sealed unsafe class SphereImpostors : IDisposable
             float grow = d / sqrt(max(d * d - reach * reach, 1e-8)) * 1.02;
             vec3 p = c + (right * vertexTexCoord.x + up * vertexTexCoord.y) * reach * grow;
             fragPosition = p;
-            fragCenter = c;
             // Rows of the map from the world to the space where the ellipsoid is the unit sphere.
             fragAxisA = a / (ra * ra);
             fragAxisB = b / (rb * rb);
             fragAxisC = normalize(cross(a, b)) / rc;
+            fragEye = transpose(mat3(fragAxisA, fragAxisB, fragAxisC)) * toEye;
             fragSurface = vertexTexCoord2;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(p, 1.0);
@@ -60,7 +60,7 @@ internal sealed unsafe class SphereImpostors : IDisposable
 
     const string Fs = "#version 330\n" + LightingGlsl.Source + "\n" + """
         in vec3 fragPosition;
-        flat in vec3 fragCenter;
+        flat in vec3 fragEye;
         flat in vec3 fragAxisA;
         flat in vec3 fragAxisB;
         flat in vec3 fragAxisC;
@@ -73,17 +73,18 @@ internal sealed unsafe class SphereImpostors : IDisposable
         {
             mat3 toUnit = transpose(mat3(fragAxisA, fragAxisB, fragAxisC));
             vec3 rd = normalize(fragPosition - viewPos);
-            vec3 o = toUnit * (viewPos - fragCenter);
+            vec3 o = fragEye;
             vec3 dd = toUnit * rd;
             float qa = dot(dd, dd), qb = dot(o, dd), qc = dot(o, o) - 1.0;
             float h = qb * qb - qa * qc;
             if (h < 0.0) discard;
-            vec3 hit = viewPos + rd * ((-qb - sqrt(h)) / qa);
+            float t = (-qb - sqrt(h)) / qa;
+            vec3 hit = viewPos + rd * t;
             vec4 clip = mvp * vec4(hit, 1.0);
             gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
             vec4 base = fragColor;
             if (fragSurface.y > 0.5) { finalColor = base; return; }
-            vec3 u = toUnit * (hit - fragCenter);
+            vec3 u = o + dd * t;   // the hit on the unit sphere
             vec3 n = normalize(transpose(toUnit) * u);
         MARKINGS
             finalColor = vec4(litColor(base.rgb, n, -rd, fragSurface.x), base.a);
