@@ -122,6 +122,9 @@ internal sealed class DesktopHost
         _seed = _o.Seed ?? Pebblix.Engine.Random.RandomGenerator.ClockSeed();
         Pebblix.Engine.Random.GameRandom.InitState(_seed);
         if (!string.IsNullOrWhiteSpace(_o.DataDir)) App.DataDirectory = Path.GetFullPath(_o.DataDir);
+        // The benchmark plays level 7 on a save of its own: the player's is left alone, and a copy of the
+        // game running beside it cannot put its notice over the measured frames.
+        else if (_o.BenchDraw) App.DataDirectory = _benchDataDir = Path.Combine(Path.GetTempPath(), $"pebblix-bench-{Environment.ProcessId}");
         try { Directory.CreateDirectory(App.DataDirectory); }
         catch (Exception e) { Log.Warning($"Data directory '{App.DataDirectory}' could not be made: {e.Message}"); }
         _fileLog = new FileLogSink(DataPaths.LogFile);
@@ -366,10 +369,17 @@ internal sealed class DesktopHost
         if (!result.Matches) Log.Warning("The replay did not come to the recorded outcome");
     }
 
+    string _benchDataDir;
+
     int RunDrawBench(GameView view, RaylibAudioDevice audio, IDisposable input)
     {
         int exit = new DrawBench(view, FixedFrame, _o.Frames > 0 ? _o.Frames : 600).Run(_o.BenchDrawParts);
         Close(view, audio, input);
+        if (_benchDataDir != null)
+        {
+            try { Directory.Delete(_benchDataDir, recursive: true); }
+            catch (Exception e) { Log.Warning($"The benchmark's save folder '{_benchDataDir}' could not be removed: {e.Message}"); }
+        }
         return exit;
     }
 

@@ -115,14 +115,15 @@ internal sealed class FontAtlas : IFontMetrics, IDisposable
         var tr = topLeft + new Vector2(GetAdvance(ch, size), 0);
         var bl = topLeft + new Vector2(0, size);
         var br = tr + new Vector2(0, size);
-        DrawGlyphInCell(ch, tl, tr, br, bl, color, color, color, color);
+        DrawGlyphInCell(UISurface.Of(Font.Texture), ch, tl, tr, br, bl, color, color, color, color);
     }
 
     /// <summary>
     /// Draws a glyph's image inside its cell, the cell given by its corners in top-down pixels (so it
-    /// may be rotated or sheared), with a colour per corner. Batched by rlgl; the caller flushes.
+    /// may be rotated or sheared), with a colour per corner, sampling the font's image where
+    /// <paramref name="image"/> places it. Batched by rlgl; the caller flushes.
     /// </summary>
-    public unsafe void DrawGlyphInCell(char ch, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, RlColor ctl, RlColor ctr, RlColor cbr, RlColor cbl)
+    public unsafe void DrawGlyphInCell(in UISurface image, char ch, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, RlColor ctl, RlColor ctr, RlColor cbr, RlColor cbl)
     {
         if (ch == ' ' || ch == '\n' || ch == '\r' || ch == '\t') return;
         int i = IndexOf(ch);
@@ -148,20 +149,23 @@ internal sealed class FontAtlas : IFontMetrics, IDisposable
             return new RlColor(Ch(ctl.R, ctr.R, cbr.R, cbl.R), Ch(ctl.G, ctr.G, cbr.G, cbl.G), Ch(ctl.B, ctr.B, cbr.B, cbl.B), Ch(ctl.A, ctr.A, cbr.A, cbl.A));
         }
 
-        Rlgl.SetTexture(Font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Vertex(P(u0, v0), s0, t0, C(u0, v0));
-        Vertex(P(u0, v1), s0, t1, C(u0, v1));
-        Vertex(P(u1, v1), s1, t1, C(u1, v1));
-        Vertex(P(u1, v0), s1, t0, C(u1, v0));
+        // As triangles (the two rlgl splits a quad into): the UI draws everything so, in one call.
+        image.BeginTriangles();
+        var k0 = C(u0, v0); var k1 = C(u0, v1); var k2 = C(u1, v1); var k3 = C(u1, v0);
+        Vertex(image, P(u0, v0), s0, t0, k0);
+        Vertex(image, P(u0, v1), s0, t1, k1);
+        Vertex(image, P(u1, v1), s1, t1, k2);
+        Vertex(image, P(u0, v0), s0, t0, k0);
+        Vertex(image, P(u1, v1), s1, t1, k2);
+        Vertex(image, P(u1, v0), s1, t0, k3);
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    static void Vertex(Vector2 p, float s, float t, RlColor c)
+    static void Vertex(in UISurface image, Vector2 p, float s, float t, RlColor c)
     {
+        var uv = image.Map(s, t);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(s, t);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 

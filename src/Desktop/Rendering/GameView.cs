@@ -179,6 +179,7 @@ internal sealed class GameView : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        UI.Dispose();
         _textures.Dispose();
         _sprites.Dispose();
         UIFont.Metrics = null;

@@ -57,22 +57,31 @@ internal sealed class TextureCache : IDisposable
 
     Texture2D Load(string name, Func<TextureData> fallback)
     {
+        var data = LoadPixels(name, fallback);
+        if (data != null) return Upload(data);
+        if (_warned.Add(name)) Log.Warning($"No texture named '{name}'; drawing it white");
+        return White;
+    }
+
+    /// <summary>The named image in memory (file, else library, else <paramref name="fallback"/>), or null when none has it.</summary>
+    public unsafe TextureData LoadPixels(string name, Func<TextureData> fallback = null)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
         if (TryGetFile(name, out var path))
         {
             var img = Raylib.LoadImage(path);
             if (Raylib.IsImageValid(img))
             {
-                var tex = Raylib.LoadTextureFromImage(img);
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                var data = new TextureData(img.Width, img.Height);
+                new ReadOnlySpan<byte>(img.Data, data.Pixels.Length).CopyTo(data.Pixels);
                 Raylib.UnloadImage(img);
-                Smooth(ref tex);
-                return tex;
+                return data;
             }
+            Raylib.UnloadImage(img);
             Log.Warning($"Texture file '{path}' could not be read; using a generated one");
         }
-        var data = TextureLibrary.Create(name) ?? fallback?.Invoke();
-        if (data != null) return Upload(data);
-        if (_warned.Add(name)) Log.Warning($"No texture named '{name}'; drawing it white");
-        return White;
+        return TextureLibrary.Create(name) ?? fallback?.Invoke();
     }
 
     public static unsafe Texture2D Upload(TextureData data)

@@ -9,13 +9,15 @@ namespace Pebblix.Desktop.Rendering;
 /// <summary>
 /// Executes a <see cref="UIDrawList"/>: quads (plain, rounded, sprites, nine-sliced, radial fills) and
 /// glyph runs, with scissor clips. UI positions arrive in pixels from the bottom left; raylib draws
-/// top-down, so y is flipped here.
+/// top-down, so y is flipped here. Everything is drawn as triangles from one atlas (<see cref="UIAtlas"/>),
+/// so rlgl keeps the whole list in one draw call between clips.
 /// </summary>
-internal sealed class UIRenderer
+internal sealed class UIRenderer : IDisposable
 {
     readonly TextureCache _sprites;
     readonly FontAtlas _font;
     readonly FontAtlas _regular;
+    readonly UIAtlas _atlas;
     readonly Dictionary<string, Vector4> _borders = new();
     int _height;
 
@@ -24,9 +26,23 @@ internal sealed class UIRenderer
         _sprites = sprites;
         _font = bold;
         _regular = regular ?? bold;
+        _atlas = new UIAtlas(sprites, _font, _regular);
     }
 
     public int Commands { get; private set; }
+    /// <summary>Glyph quads drawn this frame, outline copies included.</summary>
+    public int GlyphQuads { get; private set; }
+    /// <summary>Times the texture changed this frame: each change starts another draw call.</summary>
+    public int TextureChanges => _changes;
+    static int _changes;
+    static uint _bound;
+
+    static void Count(in UISurface s)
+    {
+        if (s.Texture.Id == _bound) return;
+        _bound = s.Texture.Id;
+        _changes++;
+    }
     /// <summary>Where the view's top-left corner sits in the window (scissor rectangles are in window pixels).</summary>
     public Vector2 Origin { get; set; }
 
@@ -66,7 +82,7 @@ internal sealed class UIRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void BeginFrame() => Commands = 0;
+    public void BeginFrame() { Commands = 0; GlyphQuads = 0; _changes = 0; _bound = 0; }
 
     Vector2 Flip(Vector2 p) => new(p.X, _height - p.Y);
 
@@ -79,14 +95,14 @@ internal sealed class UIRenderer
         Vector2 bl = Flip(c.BottomLeft), tl = Flip(c.TopLeft), tr = Flip(c.TopRight), br = Flip(c.BottomRight);
         if (c.Sprite == null)
         {
-            if (c.CornerRadius > 0.5f) RoundedQuad(bl, tl, tr, br, c.CornerRadius, color, _sprites.White, Vector2.Zero, Vector2.One);
+            var white = _atlas.White;
+            if (c.CornerRadius > 0.5f) RoundedQuad(bl, tl, tr, br, c.CornerRadius, color, white, Vector2.Zero, Vector2.One);
             else if (c.ImageType == ImageType.Filled && c.FillMethod == FillMethod.Radial360 && c.FillAmount < 0.999f)
-                RadialFill(bl, tl, tr, br, c, _sprites.White, color);
-            else Textured(_sprites.White, bl, tl, tr, br, Vector2.Zero, Vector2.One, color);
+                RadialFill(bl, tl, tr, br, c, white, color);
+            else Textured(white, bl, tl, tr, br, Vector2.Zero, Vector2.One, color);
             return;
         }
-        var spriteName = c.Sprite;
-        var tex = _sprites.Get(spriteName, () => ProceduralSprites.Create(spriteName));
+        var tex = _atlas.Sprite(c.Sprite);
         var uvMin = c.UvMin; var uvMax = c.UvMax;
         if (uvMax == uvMin) { uvMin = Vector2.Zero; uvMax = Vector2.One; }
         if (c.PreserveAspect) Letterbox(ref bl, ref tl, ref tr, ref br, tex.Width * MathF.Abs(uvMax.X - uvMin.X), tex.Height * MathF.Abs(uvMax.Y - uvMin.Y));
@@ -143,43 +159,48 @@ internal sealed class UIRenderer
     }
 
     /// <summary>A quad from its top-down corners, sampling uvMin..uvMax (v up, as the UI gives it).</summary>
-    static void Textured(Texture2D tex, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvMin, Vector2 uvMax, RlColor color)
+    static void Textured(in UISurface tex, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvMin, Vector2 uvMax, RlColor color)
     {
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        BeginTriangles(tex);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        V(tl, uvMin.X, 1f - uvMax.Y);
-        V(bl, uvMin.X, 1f - uvMin.Y);
-        V(br, uvMax.X, 1f - uvMin.Y);
-        V(tr, uvMax.X, 1f - uvMax.Y);
+        Quad(tex, tl, bl, br, tr, new Vector2(uvMin.X, 1f - uvMax.Y), new Vector2(uvMax.X, 1f - uvMin.Y));
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    static void V(Vector2 p, float s, float t)
+    // A quad as the two triangles rlgl would split it into (tl-bl-br, tl-br-tr), uvs top-down.
+    static void Quad(in UISurface tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvTopLeft, Vector2 uvBottomRight)
     {
-        Rlgl.TexCoord2f(s, t);
+        V(tex, tl, uvTopLeft.X, uvTopLeft.Y);
+        V(tex, bl, uvTopLeft.X, uvBottomRight.Y);
+        V(tex, br, uvBottomRight.X, uvBottomRight.Y);
+        V(tex, tl, uvTopLeft.X, uvTopLeft.Y);
+        V(tex, br, uvBottomRight.X, uvBottomRight.Y);
+        V(tex, tr, uvBottomRight.X, uvTopLeft.Y);
+    }
+
+    static void V(in UISurface tex, Vector2 p, float s, float t)
+    {
+        var uv = tex.Map(s, t);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    // rlgl's Begin resets the batch's texture to its default white one whenever the draw mode changes
-    // (after the quads every other UI element draws), so the texture is set after Begin; set before it,
-    // a sprite drawn as triangles came out as a solid block of its colour.
-    static void BeginTexturedTriangles(Texture2D tex)
+    // Everything is drawn as triangles: rlgl starts a new draw call whenever the mode changes.
+    static void BeginTriangles(in UISurface tex)
     {
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(tex.Id);
+        Count(tex);
+        tex.BeginTriangles();
     }
 
-    static void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector2 ta, Vector2 tb, Vector2 tc, RlColor ca, RlColor cb, RlColor cc)
+    static void Triangle(in UISurface tex, Vector2 a, Vector2 b, Vector2 c, Vector2 ta, Vector2 tb, Vector2 tc, RlColor ca, RlColor cb, RlColor cc)
     {
-        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); V(a, ta.X, ta.Y);
-        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); V(b, tb.X, tb.Y);
-        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); V(c, tc.X, tc.Y);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); V(tex, a, ta.X, ta.Y);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); V(tex, b, tb.X, tb.Y);
+        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); V(tex, c, tc.X, tc.Y);
     }
 
     /// <summary>Rounded corners with a one-pixel soft edge, in the quad's own frame (so rotation works).</summary>
-    static void RoundedQuad(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, float radius, RlColor color, Texture2D tex, Vector2 uvMin, Vector2 uvMax)
+    static void RoundedQuad(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, float radius, RlColor color, in UISurface tex, Vector2 uvMin, Vector2 uvMax)
     {
         var ex = br - bl; var ey = tl - bl;
         float w = ex.Length(), h = ey.Length();
@@ -204,7 +225,7 @@ internal sealed class UIRenderer
         Vector2 ToScreen(Vector2 l) => bl + ux * l.X + uy * l.Y;
         Vector2 Uv(Vector2 l) => new(uvMin.X + (uvMax.X - uvMin.X) * l.X / w, 1f - (uvMin.Y + (uvMax.Y - uvMin.Y) * l.Y / h));
         var clear = new RlColor(color.R, color.G, color.B, (byte)0);
-        BeginTexturedTriangles(tex);
+        BeginTriangles(tex);
         var sc = ToScreen(centre); var uc = Uv(centre);
         for (int i = 0; i < outline.Count; i++)
         {
@@ -214,12 +235,11 @@ internal sealed class UIRenderer
             var nb = Vector2.Normalize(b - centre == Vector2.Zero ? Vector2.UnitX : b - centre);
             Vector2 ai = a - Normal(a, centre, w, h, r) * 0.5f, bi = b - Normal(b, centre, w, h, r) * 0.5f;
             Vector2 ao = a + Normal(a, centre, w, h, r) * 0.7f, bo = b + Normal(b, centre, w, h, r) * 0.7f;
-            Triangle(sc, ToScreen(ai), ToScreen(bi), new Vector2(uc.X, uc.Y), Uv(ai), Uv(bi), color, color, color);
-            Triangle(ToScreen(ai), ToScreen(ao), ToScreen(bo), Uv(ai), Uv(ao), Uv(bo), color, clear, clear);
-            Triangle(ToScreen(ai), ToScreen(bo), ToScreen(bi), Uv(ai), Uv(bo), Uv(bi), color, clear, color);
+            Triangle(tex, sc, ToScreen(ai), ToScreen(bi), new Vector2(uc.X, uc.Y), Uv(ai), Uv(bi), color, color, color);
+            Triangle(tex, ToScreen(ai), ToScreen(ao), ToScreen(bo), Uv(ai), Uv(ao), Uv(bo), color, clear, clear);
+            Triangle(tex, ToScreen(ai), ToScreen(bo), ToScreen(bi), Uv(ai), Uv(bo), Uv(bi), color, clear, color);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     // Outward direction of the rounded rectangle's edge at an outline point.
@@ -230,7 +250,7 @@ internal sealed class UIRenderer
         return d.LengthSquared() > 1e-8f ? Vector2.Normalize(d) : Vector2.Normalize(p - centre);
     }
 
-    void NineSlice(Texture2D tex, Vector4 border, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, RlColor color)
+    void NineSlice(in UISurface tex, Vector4 border, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, RlColor color)
     {
         var ex = br - bl; var ey = tl - bl;
         float w = ex.Length(), h = ey.Length();
@@ -245,24 +265,19 @@ internal sealed class UIRenderer
         float[] ys = { 0, b, h - t, h };
         float[] us = { 0, border.X / tex.Width, 1 - border.Z / tex.Width, 1 };
         float[] vs = { 0, border.Y / tex.Height, 1 - border.W / tex.Height, 1 };
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        BeginTriangles(tex);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
                 Vector2 P(int a, int c) => bl + ux * xs[a] + uy * ys[c];
-                V(P(i, j + 1), us[i], 1 - vs[j + 1]);
-                V(P(i, j), us[i], 1 - vs[j]);
-                V(P(i + 1, j), us[i + 1], 1 - vs[j]);
-                V(P(i + 1, j + 1), us[i + 1], 1 - vs[j + 1]);
+                Quad(tex, P(i, j + 1), P(i, j), P(i + 1, j), P(i + 1, j + 1), new Vector2(us[i], 1 - vs[j + 1]), new Vector2(us[i + 1], 1 - vs[j]));
             }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>A pie of FillAmount of a full turn from the fill origin, as a fan from the centre.</summary>
-    static void RadialFill(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, in UIDrawCommand c, Texture2D tex, RlColor color)
+    static void RadialFill(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, in UIDrawCommand c, in UISurface tex, RlColor color)
     {
         float amount = Mathf.Clamp01(c.FillAmount);
         if (amount <= 0f) return;
@@ -281,20 +296,23 @@ internal sealed class UIRenderer
         Vector2 Screen(Vector2 l) => bl + (br - bl) * l.X + (tl - bl) * l.Y;
         Vector2 Uv(Vector2 l) => new(uvMin.X + (uvMax.X - uvMin.X) * l.X, 1f - (uvMin.Y + (uvMax.Y - uvMin.Y) * l.Y));
         var centre = new Vector2(0.5f, 0.5f);
-        BeginTexturedTriangles(tex);
         var pts = new List<Vector2>();
         for (int i = 0; i <= steps; i++) pts.Add(Local(start + sweep * i / steps));
+        BeginTriangles(tex);
         for (int i = 0; i < pts.Count - 1; i++)
-            Triangle(Screen(centre), Screen(pts[i]), Screen(pts[i + 1]), Uv(centre), Uv(pts[i]), Uv(pts[i + 1]), color, color, color);
+            Triangle(tex, Screen(centre), Screen(pts[i]), Screen(pts[i + 1]), Uv(centre), Uv(pts[i]), Uv(pts[i + 1]), color, color, color);
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
+
+    public void Dispose() => _atlas.Dispose();
 
     // ----- text -----
 
     void DrawText(UIDrawList list, in UIDrawCommand c)
     {
         var font = c.Bold ? _font : _regular;
+        var surface = c.Bold ? _atlas.Bold : _atlas.Regular;
+        Count(surface);
         int end = Math.Min(list.Glyphs.Count, c.GlyphStart + c.GlyphCount);
         if (c.OutlineWidth > 0.01f && c.OutlineColor.A > 0f)
         {
@@ -308,7 +326,8 @@ internal sealed class UIRenderer
                 {
                     var g = list.Glyphs[i];
                     byte alpha(Pebblix.Engine.Color col) => (byte)Math.Clamp((int)(oc.A * col.A), 0, 255);
-                    font.DrawGlyphInCell(g.Character, Flip(g.TopLeft) + off, Flip(g.TopRight) + off, Flip(g.BottomRight) + off, Flip(g.BottomLeft) + off,
+                    GlyphQuads++;
+                    font.DrawGlyphInCell(surface, g.Character, Flip(g.TopLeft) + off, Flip(g.TopRight) + off, Flip(g.BottomRight) + off, Flip(g.BottomLeft) + off,
                         oc with { A = alpha(g.ColorTopLeft) }, oc with { A = alpha(g.ColorTopRight) }, oc with { A = alpha(g.ColorBottomRight) }, oc with { A = alpha(g.ColorBottomLeft) });
                 }
             }
@@ -316,7 +335,8 @@ internal sealed class UIRenderer
         for (int i = c.GlyphStart; i < end; i++)
         {
             var g = list.Glyphs[i];
-            font.DrawGlyphInCell(g.Character, Flip(g.TopLeft), Flip(g.TopRight), Flip(g.BottomRight), Flip(g.BottomLeft),
+            GlyphQuads++;
+            font.DrawGlyphInCell(surface, g.Character, Flip(g.TopLeft), Flip(g.TopRight), Flip(g.BottomRight), Flip(g.BottomLeft),
                 RaylibSpace.ToRl(g.ColorTopLeft), RaylibSpace.ToRl(g.ColorTopRight), RaylibSpace.ToRl(g.ColorBottomRight), RaylibSpace.ToRl(g.ColorBottomLeft));
         }
     }
