@@ -62,7 +62,9 @@ public class LevelLoader : Component
         foreach (var name in chunkNames ?? Array.Empty<string>())
         {
             if (string.IsNullOrWhiteSpace(name)) continue;
-            Templates.TryLoad<Chunk>(ChunksPath + name, out _, out _);
+            // Whatever goes wrong here is Init's to report; the loading screen must go on.
+            try { Templates.TryLoad<Chunk>(ChunksPath + name, out _, out _); }
+            catch (Exception) { }
             if (watch.Elapsed.TotalMilliseconds < msPerFrame) continue;
             yield return null;
             watch.Restart();

@@ -198,6 +198,27 @@ public class LevelLoaderTests : IDisposable
     }
 
     [Fact]
+    public void ChunksReadAheadAreServedToTheLoadWhichAloneReportsTheBadOnes()
+    {
+        using var content = new TempContent()
+            .Write("levels/chunks/Fine", "{'name': 'Fine', 'components': [{'type': 'Chunk', 'height': 6}]}")
+            .Write("levels/chunks/Broken", "{'name': ");
+        // No time to spare in a frame: a pause after every chunk read, none for an empty name.
+        var ahead = LevelLoader.ReadChunkTemplatesAhead(new[] { "Fine", "Broken", "NoSuchChunk", "" }, msPerFrame: 0);
+        int pauses = 0;
+        while (ahead.MoveNext()) pauses++;
+        Assert.Equal(3, pauses);
+        Assert.DoesNotContain(_log.Messages, m => m.StartsWith("Couldn't load chunk"));
+
+        var chunks = LevelLoader.LoadChunkTemplates(new[] { "Fine", "Broken", "NoSuchChunk" });
+        Assert.NotNull(chunks[0]);
+        Assert.Null(chunks[1]);
+        Assert.Null(chunks[2]);
+        Assert.Single(_log.Messages, m => m.StartsWith("Couldn't load chunk: Broken"));
+        Assert.Single(_log.Messages, m => m.StartsWith("Couldn't load chunk: NoSuchChunk"));
+    }
+
+    [Fact]
     public void WithoutAShellChunkedLevelsAreNotBuiltButNothingThrows()
     {
         _loader.ChunkedLevelTemplate = null;
