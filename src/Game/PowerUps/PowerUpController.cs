@@ -367,25 +367,46 @@ public class PowerUpController : Component
         if (velocity.LengthSquared() > 0.01f)
         {
             var across = Vector2.Normalize(new Vector2(-velocity.Y, velocity.X));
-            if (IsFree(source, from + across * (2f * radius + 0.01f), radius, taken)) return across;
-            if (IsFree(source, from - across * (2f * radius + 0.01f), radius, taken)) return -across;
+            if (IsFree(source, from, from + across * (2f * radius + 0.01f), radius, taken)) return across;
+            if (IsFree(source, from, from - across * (2f * radius + 0.01f), radius, taken)) return -across;
         }
         foreach (var dir in Around)
-            if (IsFree(source, from + dir * (2f * radius + 0.01f), radius, taken)) return dir;
+            if (IsFree(source, from, from + dir * (2f * radius + 0.01f), radius, taken)) return dir;
         free = false;
+        foreach (var dir in Around)
+            if (!WallBetween(from, from + dir * radius, radius)) return dir;
         return Vector2.UnitY;
     }
 
-    static bool IsFree(Ball source, Vector2 at, float radius, List<(Vector2 at, float radius)> taken)
+    static bool IsFree(Ball source, Vector2 from, Vector2 at, float radius, List<(Vector2 at, float radius)> taken)
     {
         foreach (var (p, r) in taken)
             if (Vector2.Distance(p, at) < radius + r) return false;
+        // Room on the far side of a thin wall (the start machine's glass is an edge) is not beside the ball.
+        if (WallBetween(from, at, radius)) return false;
         foreach (var c in Physics2D.OverlapCircleAll(at, radius * 0.95f))
         {
             if (c.IsTrigger || c.SceneObject == source.SceneObject) continue;
             return false;
         }
         return true;
+    }
+
+    static readonly List<Collider2D> _probeHits = new();
+
+    // Probes along the segment, overlapping each other, for anything solid that is not a ball.
+    static bool WallBetween(Vector2 from, Vector2 to, float radius)
+    {
+        const int Probes = 4;
+        float probe = 0.3f * radius;
+        for (int i = 1; i <= Probes; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / (float)Probes);
+            Physics2D.OverlapCircle(at, probe, _probeHits);
+            foreach (var c in _probeHits)
+                if (!c.IsTrigger && c.GetComponent<Ball>() == null) return true;
+        }
+        return false;
     }
 
     static float RadiusOf(Ball ball)

@@ -45,6 +45,13 @@ public class DuplicateBallsTests
             obj.AddComponent<BoxCollider2D>().Size = size;
         }
 
+        public void Edge(Vector2 a, Vector2 b)
+        {
+            var obj = new SceneObject("Glass");
+            obj.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
+            obj.AddComponent<EdgeCollider2D>().Points = new[] { a, b };
+        }
+
         public void Dispose() => Host.Dispose();
     }
 
@@ -104,5 +111,24 @@ public class DuplicateBallsTests
         Assert.Equal(11, w.Manager.ActiveBalls.Count);
         Assert.Equal(0, w.Data.GetPowerupCount(PowerUpType.DUPLICATE_BALLS));
         Assert.Equal(3, w.Manager.ActiveBalls.Values.Count(b => !b.ComesFromDuplication));
+    }
+
+    [Fact]
+    public void ACloneStartsOnTheBallsSideOfThinGlass()
+    {
+        using var w = new Pile();
+        // A falling ball in a shaft just wider than itself, its walls edges as the start machine's glass:
+        // the room across its path lies beyond the glass, so the clone must go along the shaft instead.
+        w.Edge(new Vector2(-0.16f, -3f), new Vector2(-0.16f, 3f));
+        w.Edge(new Vector2(0.16f, -3f), new Vector2(0.16f, 3f));
+        w.Ball("in the shaft", Vector2.Zero, new Vector2(0f, -4f));
+        w.Data.SetPowerupCount(PowerUpType.DUPLICATE_BALLS, 1);
+        w.Host.Step();
+
+        PowerUpController.Instance.SelectPowerUp(PowerUpType.DUPLICATE_BALLS);
+        w.Host.Step();
+        var clone = Assert.Single(w.Manager.ActiveBalls.Values, b => b.ComesFromDuplication);
+        Assert.InRange(clone.Body.Position.X, -0.16f, 0.16f);
+        AssertNoPairOverlaps(w.Manager.ActiveBalls.Values);
     }
 }
