@@ -21,7 +21,7 @@ public static class LevelDifficulty
         if (index <= RampFrom) return 0f;
         float ramp = Math.Clamp((index - RampFrom) / (float)(RampTo - RampFrom), 0f, 1f);
         // Faster at first, so the levels right after the hand-made ones already ask a little more.
-        ramp = MathF.Pow(ramp, 0.75f);
+        ramp = MathF.Pow(ramp, 0.65f);
         return Math.Clamp(ramp * Cycle[index % Cycle.Length], 0f, 1f);
     }
 

@@ -85,7 +85,7 @@ public class LevelDifficultyTests
         using (var host = new HeadlessHost())
         {
             GameBootstrap.Register();
-            var (level, machineBalls) = Build(host, 31);
+            var (level, machineBalls) = Build(host, LevelDifficulty.RampFrom);
             Assert.Equal(shellBalls, machineBalls);
             Assert.Empty(level.GetComponentsInChildren<DifficultyGate>());
             // Nothing gated is left for the digger to bend around, nor a cavity where the hole was.
