@@ -129,7 +129,8 @@ public class SettingsPanel : Component
         Img(fill, Fill, "ui/button", raycast: false);
         var handleArea = Rect("Handle Area", track.Transform, Vector2.Zero, Vector2.Zero);
         handleArea.AnchorMin = Vector2.Zero; handleArea.AnchorMax = Vector2.One;
-        var handle = Rect("Handle", handleArea.Transform, Vector2.Zero, new Vector2(84f, 84f));
+        // The handle's anchors span the track's height, so its size adds to it: 84 tall, as wide.
+        var handle = Rect("Handle", handleArea.Transform, Vector2.Zero, new Vector2(84f, 84f - 44f));
         var knob = handle.SceneObject.AddComponent<Image>();
         knob.Sprite = "ui/circle";
         knob.Color = Color.White;

@@ -45,6 +45,11 @@ public class SettingsTests
             w.Host.StepSeconds(0.6f);
             var panel = SettingsPanel.Current;
             Assert.NotNull(panel);
+            foreach (var slider in new[] { panel.Sound, panel.Music })
+            {
+                var knob = slider.HandleRect.GetScreenRect();
+                Assert.True(MathF.Abs(knob.Width - knob.Height) < 1f, $"the knob is round, not {knob.Width:0}x{knob.Height:0}");
+            }
 
             // The sound slider dragged to a quarter, the music one tapped at its left end.
             var sound = panel.Sound.GetComponent<UIRect>().GetScreenRect();
