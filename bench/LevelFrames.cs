@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Pebblix.Engine.Hosting;
+using Pebblix.Engine.Physics;
+using Pebblix.Engine.Scenes;
+using Pebblix.Game.Finish;
 
 namespace Pebblix.Bench;
 
@@ -16,7 +19,7 @@ static class LevelFrames
     public const string Command = "level-frames";
     const int Frames = 300, ExtraBalls = 300, WarmUpRuns = 2;
 
-    record struct Frame(int Run, int Index, double Ms, long Bytes, int Gen0, int Gen1, int Gen2);
+    record struct Frame(int Run, int Index, double Ms, long Bytes, int Gen0, int Gen1, int Gen2, int Awake, int Frozen, bool Impact);
 
     public static void Run(string[] args)
     {
@@ -40,7 +43,9 @@ static class LevelFrames
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 if (run >= WarmUpRuns)
                     frames.Add(new Frame(run - WarmUpRuns, i, ms, bytes,
-                        GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2));
+                        GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
+                        AwakeDynamicBodies(), Component.FindAnyOfType<BallsCounter>()?.FrozenCount ?? 0,
+                        PhysicsSystem.Instance.ImpactPassUsed));
             }
         }
         var sortedMs = frames.Select(f => f.Ms).OrderBy(x => x).ToArray();
@@ -60,9 +65,17 @@ static class LevelFrames
         }
         Console.WriteLine();
         if (args.Contains("--series"))
-            foreach (var f in frames.Where(f => f.Run == 0)) Console.WriteLine($"frame {f.Index,3} {f.Ms,7:0.000} ms {f.Bytes,8} B");
+            foreach (var f in frames.Where(f => f.Run == 0)) Console.WriteLine($"frame {f.Index,3} {f.Ms,7:0.000} ms {f.Bytes,8} B  awake {f.Awake,3} frozen {f.Frozen,3}{(f.Impact ? " impact pass" : "")}");
         Console.WriteLine("slowest frames (run, frame, ms, bytes, collections gen0/1/2):");
         foreach (var f in frames.OrderByDescending(f => f.Ms).Take(Math.Max(10, frames.Count / 100)))
             Console.WriteLine($"  {f.Run} {f.Index,3} {f.Ms,7:0.000} ms {f.Bytes,8} B  {f.Gen0}/{f.Gen1}/{f.Gen2}");
+    }
+
+    static int AwakeDynamicBodies()
+    {
+        int n = 0;
+        foreach (var body in PhysicsSystem.Instance.World.BodyList)
+            if (body.Enabled && body.Awake && body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) n++;
+        return n;
     }
 }

@@ -24,6 +24,7 @@ internal sealed class ContactTracker
         public long Key;
         public int Stamp;
         public bool Trigger, Fresh;
+        public bool Unheard;           // touching, but no one on either side wants its stays now
         public Vector2 EnterVelocity;  // B relative to A when they met
         public Vector2 Normal;         // from A toward B
         public Vector2 P0, P1;
@@ -142,6 +143,8 @@ internal sealed class ContactTracker
             p.Stamp = _stamp;
             p.BodyA = a.rigidbody; p.BodyB = b.rigidbody;
             if (p.Trigger) continue;
+            p.Unheard = !p.Fresh && !HearsStay(a, p.BodyA) && !HearsStay(b, p.BodyB);
+            if (p.Unheard) continue;
             c.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
             var n = new Vector2(normal.X, normal.Y);
             p.Normal = swap ? -n : n;
@@ -164,7 +167,7 @@ internal sealed class ContactTracker
                     p.Fresh = false;
                     Queue(ref p, p.Trigger ? Kind.TriggerEnter : Kind.CollisionEnter, p.EnterVelocity);
                 }
-                else if (!p.Trigger && (IsAwake(p.A) || IsAwake(p.B)))
+                else if (!p.Trigger && !p.Unheard && (IsAwake(p.A) || IsAwake(p.B)))
                 {
                     Queue(ref p, Kind.CollisionStay, VelocityOf(p.B) - VelocityOf(p.A));
                 }
@@ -276,6 +279,26 @@ internal sealed class ContactTracker
     }
 
     static bool Receives(SceneObject obj) => obj != null && !obj.IsDestroyed && obj.ActiveInHierarchy;
+
+    /// <summary>Would a stay of this side reach a component that wants it (on the collider's object or its body's)?</summary>
+    static bool HearsStay(Collider2D own, Rigidbody2D ownBody)
+    {
+        var obj = own.SceneObject;
+        if (Receives(obj) && WantsStay(obj)) return true;
+        var bodyObj = ownBody?.SceneObject;
+        return bodyObj != obj && Receives(bodyObj) && WantsStay(bodyObj);
+    }
+
+    static bool WantsStay(SceneObject obj)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.handlesStay && !c.IsDestroyed && c.WantsCollisionStay) return true;
+        }
+        return false;
+    }
 
     static void DeliverTrigger(Collider2D own, Rigidbody2D ownBody, Collider2D other, bool enter)
     {

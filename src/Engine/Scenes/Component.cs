@@ -61,6 +61,23 @@ public abstract class Component
     protected internal virtual void OnCollisionStay2D(Physics.Collision2D collision) { }
     protected internal virtual void OnCollisionExit2D(Physics.Collision2D collision) { }
 
+    /// <summary>
+    /// Whether this component needs the stays of its collisions now. Only asked of types that handle
+    /// OnCollisionStay2D; one that acts on them in some states only says so, and a pair that nobody on
+    /// either side hears costs no contact points and no callbacks (a settling pile is mostly such pairs).
+    /// </summary>
+    protected internal virtual bool WantsCollisionStay => true;
+
+    internal readonly bool handlesStay;
+
+    protected Component() => handlesStay = HandlesStay(GetType());
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> StayHandlers = new();
+
+    static bool HandlesStay(Type type) => StayHandlers.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(OnCollisionStay2D), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)
+            ?.DeclaringType != typeof(Component));
+
     // ----- conveniences -----
     public T GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();

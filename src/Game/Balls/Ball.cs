@@ -107,6 +107,8 @@ public class Ball : Component
         if (currentState == BallState.Inactive) TryColorize(collision);
     }
 
+    protected override bool WantsCollisionStay => currentState == BallState.Inactive;
+
     protected override void OnCollisionStay2D(Collision2D collision)
     {
         // A sleeping ball that an active ball rests on wakes without a new impact.

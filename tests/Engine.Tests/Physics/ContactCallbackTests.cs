@@ -175,6 +175,51 @@ public class ContactCallbackTests
         Assert.Equal(0, rec.Exits);
     }
 
+    sealed class StayWhenAsked : Component
+    {
+        public bool Want;
+        public int Enters, Stays, Exits;
+        public Vector2 LastStayPoint;
+        protected internal override bool WantsCollisionStay => Want;
+        protected internal override void OnCollisionEnter2D(Collision2D c) => Enters++;
+        protected internal override void OnCollisionStay2D(Collision2D c)
+        {
+            Stays++;
+            LastStayPoint = c.ContactCount > 0 ? c.GetContact(0).Point : new Vector2(float.NaN);
+        }
+        protected internal override void OnCollisionExit2D(Collision2D c) => Exits++;
+    }
+
+    [Fact]
+    public void StaysReachOnlyWhoWantsThemNowWithFreshContactsAndEnterAndExitAlwaysArrive()
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Box("ground", new Vector2(0, -0.5f), new Vector2(10, 1));
+        var ball = PhysicsScene.Ball("ball", new Vector2(0, 0.1f));
+        var listener = ball.AddComponent<StayWhenAsked>();
+        ball.AddComponent<Plain>(); // handles nothing: never makes a pair heard
+        host.Step(5);
+        Assert.Equal(1, listener.Enters);
+        Assert.Equal(0, listener.Stays);
+
+        // Asked again, the stay carries this step's contact, not the one from the start.
+        ball.Position = new Vector2(1f, ball.Position.Y);
+        listener.Want = true;
+        host.Step(2);
+        Assert.InRange(listener.Stays, 1, 2);
+        Assert.InRange(listener.LastStayPoint.X, 0.95f, 1.05f);
+
+        listener.Want = false;
+        int stays = listener.Stays;
+        host.Step(3);
+        Assert.Equal(stays, listener.Stays);
+        ball.Position = new Vector2(1f, 3f);
+        host.Step(2);
+        Assert.Equal(1, listener.Exits);
+    }
+
+    sealed class Plain : Component { }
+
     [Fact]
     public void AFaultyHandlerDoesNotStopTheOthers()
     {
