@@ -11,7 +11,7 @@ namespace Pebblix.Bench;
 /// allocated and collections run. Prints the frame-cost distribution of the warm runs and the slowest
 /// frames with their collections, so a spike can be told from a pause. With --no-dig the fingers stay
 /// up: what the pile and the level cost, and allocate, without cuts; --series lists the first warm run
-/// frame by frame.
+/// frame by frame (awake and frozen balls, contacts, whether the impact pass ran).
 ///   dotnet run -c Release --project bench -- level-frames [runs, default 8] [--no-dig] [--series]
 /// </summary>
 static class LevelFrames
@@ -19,7 +19,7 @@ static class LevelFrames
     public const string Command = "level-frames";
     const int Frames = 300, ExtraBalls = 300, WarmUpRuns = 2;
 
-    record struct Frame(int Run, int Index, double Ms, long Bytes, int Gen0, int Gen1, int Gen2, int Awake, int Frozen, bool Impact);
+    record struct Frame(int Run, int Index, double Ms, long Bytes, int Gen0, int Gen1, int Gen2, int Awake, int Frozen, bool Impact, int Touching, int Apart);
 
     public static void Run(string[] args)
     {
@@ -41,11 +41,12 @@ static class LevelFrames
                 host.Step();
                 double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                CountContacts(out int touching, out int apart);
                 if (run >= WarmUpRuns)
                     frames.Add(new Frame(run - WarmUpRuns, i, ms, bytes,
                         GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
                         AwakeDynamicBodies(), Component.FindAnyOfType<BallsCounter>()?.FrozenCount ?? 0,
-                        PhysicsSystem.Instance.ImpactPassUsed));
+                        PhysicsSystem.Instance.ImpactPassUsed, touching, apart));
             }
         }
         var sortedMs = frames.Select(f => f.Ms).OrderBy(x => x).ToArray();
@@ -65,10 +66,19 @@ static class LevelFrames
         }
         Console.WriteLine();
         if (args.Contains("--series"))
-            foreach (var f in frames.Where(f => f.Run == 0)) Console.WriteLine($"frame {f.Index,3} {f.Ms,7:0.000} ms {f.Bytes,8} B  awake {f.Awake,3} frozen {f.Frozen,3}{(f.Impact ? " impact pass" : "")}");
+            foreach (var f in frames.Where(f => f.Run == 0)) Console.WriteLine($"frame {f.Index,3} {f.Ms,7:0.000} ms {f.Bytes,8} B  awake {f.Awake,3} frozen {f.Frozen,3} contacts {f.Touching,4} touching {f.Apart,4} apart{(f.Impact ? " impact pass" : "")}");
         Console.WriteLine("slowest frames (run, frame, ms, bytes, collections gen0/1/2):");
         foreach (var f in frames.OrderByDescending(f => f.Ms).Take(Math.Max(10, frames.Count / 100)))
             Console.WriteLine($"  {f.Run} {f.Index,3} {f.Ms,7:0.000} ms {f.Bytes,8} B  {f.Gen0}/{f.Gen1}/{f.Gen2}");
+    }
+
+    // Pairs whose boxes overlap: touching ones are solved, the others only tested each step.
+    static void CountContacts(out int touching, out int apart)
+    {
+        touching = apart = 0;
+        var head = PhysicsSystem.Instance.World.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+            if (c.IsTouching) touching++; else apart++;
     }
 
     static int AwakeDynamicBodies()
