@@ -77,4 +77,29 @@ public class PowerUpLevelTests
         Assert.True(w.Host.StepUntil(() => w.InBucket >= 5, 8 * 60), $"the pulled balls fall down the shaft ({w.InBucket} arrived)");
         Assert.Equal((1, 1, 0), SavedCounts(w));
     }
+    [Theory]
+    [InlineData(0f)]   // with the tap, as the lid opens
+    [InlineData(1.5f)] // once the balls have settled in the chute
+    [InlineData(2.5f)]
+    public void DoubleBallsBeforeTheFirstStrokeKeepEveryBallInTheMachine(float wait)
+    {
+        // No stroke yet: every ball is packed in the globe and the chute, so each clone starts squeezed
+        // in, and none may be pressed out under the chute onto the ground beside the machine's base.
+        using var w = new PowerUpWorld(fireballs: 0, duplicates: 1, magnets: 0, level: "Level03");
+        w.Host.StepSeconds(1.2f);
+        w.Host.Tap(new Vector2(270, 560));
+        Assert.True(w.Host.StepUntil(() => w.GM.GameStarted, 300), "the tap starts play");
+        w.Host.StepSeconds(wait);
+        int before = w.InPlay;
+        w.Press(PowerUpType.DUPLICATE_BALLS);
+        w.Host.StepSeconds(6f);
+        Assert.Equal(2 * before, w.InPlay);
+
+        var machine = w.Level.StartMachine.Transform.Position;
+        var outside = w.GM.BallsManager.ActiveBalls.Values
+            .Select(b => b.Transform.Position - machine)
+            .Where(p => MathF.Abs(p.X) > 0.7f && p.Y < 1f)
+            .Select(p => $"({p.X:0.00}, {p.Y:0.00})").ToList();
+        Assert.True(outside.Count == 0, $"{outside.Count} balls beside the machine's base: {string.Join(" ", outside)}");
+    }
 }

@@ -59,7 +59,7 @@ internal sealed class PowerUpWorld : IDisposable
 
     public string SaveFile => _data.PathOf(DataPaths.StoreFileName);
 
-    public PowerUpWorld(string levelJson = null, int fireballs = 1, int duplicates = 1, int magnets = 1)
+    public PowerUpWorld(string levelJson = null, int fireballs = 1, int duplicates = 1, int magnets = 1, string level = "PowerUpTest")
     {
         var real = ContentSystem.Root;
         _content = new TempContent();
@@ -78,7 +78,7 @@ internal sealed class PowerUpWorld : IDisposable
         seed.SetPowerupCount(PowerUpType.DUPLICATE_BALLS, duplicates);
         seed.SetPowerupCount(PowerUpType.MAGNET, magnets);
         SceneManager.LoadScene("MainScene");
-        Component.FindAnyOfType<LevelLoader>(true).Config.levels = new[] { "PowerUpTest" };
+        Component.FindAnyOfType<LevelLoader>(true).Config.levels = new[] { level };
         Host.Step();
     }
 
