@@ -377,6 +377,11 @@ internal sealed class DesktopHost
         Close(view, audio, input);
         if (_benchDataDir != null)
         {
+            // The save, its lock and the log file live in the folder: close them before it goes,
+            // or the store's last write finds its file gone.
+            _store?.Dispose(); _store = null;
+            _folderLock?.Dispose(); _folderLock = null;
+            if (_fileLog != null) { Log.RemoveSink(_fileLog); _fileLog.Dispose(); _fileLog = null; }
             try { Directory.Delete(_benchDataDir, recursive: true); }
             catch (Exception e) { Log.Warning($"The benchmark's save folder '{_benchDataDir}' could not be removed: {e.Message}"); }
         }
