@@ -16,7 +16,6 @@ using Pebblix.Game.PowerUps;
 using Pebblix.Game.Services;
 using Pebblix.Game.Services.Ads;
 using Pebblix.Game.UI;
-using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Economy;
 

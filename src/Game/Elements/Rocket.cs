@@ -12,7 +12,6 @@ using Pebblix.Engine.Tweens;
 using Pebblix.Game.Balls;
 using Pebblix.Game.Core;
 using Pebblix.Game.Ground;
-using Pebblix.Engine.Content;
 
 namespace Pebblix.Game.Elements;
 
