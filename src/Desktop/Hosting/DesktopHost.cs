@@ -149,6 +149,8 @@ internal sealed class DesktopHost
             // Straight into the main scene, so the screenshot frame counts from its first frame.
             Pebblix.Game.UI.ScreenShotDirector.Requested = _o.ShotState;
             _o.Scene ??= "MainScene";
+            // A screenshot of a state is taken at the state's own frame unless --frames says otherwise.
+            if (_o.Screenshot != null && _o.Frames <= 0) _o.Frames = Pebblix.Game.UI.ScreenShotDirector.SuggestedFrames(_o.ShotState);
         }
         Sandbox.SandboxScene.Register(_o.Balls);
         if (_o.Preview != null) Tools.LevelPreview.Prepare(_o.Preview, Pebblix.Game.Core.GameData.SessionLevel);

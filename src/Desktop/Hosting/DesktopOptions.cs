@@ -63,7 +63,8 @@ internal sealed class DesktopOptions
           --shot-state NAME      put the main scene into a screen for a screenshot: start, flight, win1, win2, win3,
                                  gameover, chest, extralife, consent, video, wheel-spin, wheel-prize, shop-popup,
                                  purchase, shop, wheel, swipe, news, debug, powerups, fireball-aim, fireball-flight,
-                                 magnet (seeds the save: use with --data-dir); the log names a good --frames
+                                 magnet (seeds the save: use with --data-dir); with --screenshot and no --frames, the shot
+                                 is taken at the state's own frame
           --record PATH          record this attempt (from launch to the end of the first level, or to closing; with
                                  --autoplay, the digger's touches) to PATH
           --replay PATH          play a recorded attempt back, in the window or with --headless (prints the outcome as one
