@@ -77,9 +77,7 @@ internal sealed class DesktopHost
         {
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
             Log.RemoveSink(_recent);
-            _store?.Dispose();
-            _folderLock?.Dispose();
-            if (_fileLog != null) { Log.RemoveSink(_fileLog); _fileLog.Dispose(); }
+            CloseSaveFolder();
             Log.RemoveSink(console);
         }
     }
@@ -381,13 +379,19 @@ internal sealed class DesktopHost
         {
             // The save, its lock and the log file live in the folder: close them before it goes,
             // or the store's last write finds its file gone.
-            _store?.Dispose(); _store = null;
-            _folderLock?.Dispose(); _folderLock = null;
-            if (_fileLog != null) { Log.RemoveSink(_fileLog); _fileLog.Dispose(); _fileLog = null; }
+            CloseSaveFolder();
             try { Directory.Delete(_benchDataDir, recursive: true); }
             catch (Exception e) { Log.Warning($"The benchmark's save folder '{_benchDataDir}' could not be removed: {e.Message}"); }
         }
         return exit;
+    }
+
+    // The save, the data folder's lock and the log file; safe to call twice.
+    void CloseSaveFolder()
+    {
+        _store?.Dispose(); _store = null;
+        _folderLock?.Dispose(); _folderLock = null;
+        if (_fileLog != null) { Log.RemoveSink(_fileLog); _fileLog.Dispose(); _fileLog = null; }
     }
 
     void Close(GameView view, RaylibAudioDevice audio, IDisposable input)
