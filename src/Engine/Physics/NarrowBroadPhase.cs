@@ -42,7 +42,7 @@ internal sealed class NarrowBroadPhase : IBroadPhase
 
     int[] _moveBuffer = new int[64];
     int _moveCount;
-    (int, int)[] _pairs = new (int, int)[256];
+    Found[] _pairs = new Found[256];
     int _pairCount;
     int _queryId;
 
@@ -53,21 +53,18 @@ internal sealed class NarrowBroadPhase : IBroadPhase
     readonly BroadPhaseRayCastCallback _rayWrap;
     readonly BroadPhaseQueryCallback _pairCallback;
 
-    readonly IComparer<(int, int)> _byAdded;
-
     public NarrowBroadPhase()
     {
-        _byAdded = Comparer<(int, int)>.Create((x, y) =>
-        {
-            int c = _added[x.Item1].CompareTo(_added[y.Item1]);
-            return c != 0 ? c : _added[x.Item2].CompareTo(_added[y.Item2]);
-        });
         _queryWrap = node => _userQuery(_tree.GetUserData(node));
         _rayWrap = (ref RayCastInput input, int node) => _userRay(ref input, _tree.GetUserData(node));
         _pairCallback = PairCallback;
     }
 
     public int ProxyCount => _proxyCount;
+
+    /// <summary>Stopwatch ticks spent finding and sorting new pairs, and handing them to the world, since the benchmark last cleared them.</summary>
+    internal long SearchTicks, ReportTicks;
+    internal long PairsReported;
 
     public int AddProxy(ref AABB aabb)
     {
@@ -114,6 +111,7 @@ internal sealed class NarrowBroadPhase : IBroadPhase
     /// <summary>New pairs among the proxies added or moved since the last call, each reported once.</summary>
     public void UpdatePairs(BroadphaseDelegate callback)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _pairCount = 0;
         for (int i = 0; i < _moveCount; i++)
         {
@@ -125,10 +123,15 @@ internal sealed class NarrowBroadPhase : IBroadPhase
             if (_moveBuffer[i] >= 0) _moved[_moveBuffer[i]] = false;
         _moveCount = 0;
         // Reported after the searches: making contacts must not meet a tree half walked.
-        if (_pairCount > 1) Array.Sort(_pairs, 0, _pairCount, _byAdded);
-        for (int i = 0; i < _pairCount; i++) callback(_pairs[i].Item1, _pairs[i].Item2);
+        if (_pairCount > 1) Array.Sort(_pairs, 0, _pairCount);
+        long sorted = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < _pairCount; i++) callback(_pairs[i].A, _pairs[i].B);
+        long made = System.Diagnostics.Stopwatch.GetTimestamp();
+        SearchTicks += sorted - start;
+        ReportTicks += made - sorted;
+        PairsReported += _pairCount;
         // A crowded step's buffer is given back once the crowd has gone, so a long session stays flat.
-        if (_pairs.Length > 4096 && _pairCount < _pairs.Length / 8) _pairs = new (int, int)[Math.Max(256, _pairCount * 2)];
+        if (_pairs.Length > 4096 && _pairCount < _pairs.Length / 8) _pairs = new Found[Math.Max(256, _pairCount * 2)];
     }
 
     bool PairCallback(int node)
@@ -137,9 +140,47 @@ internal sealed class NarrowBroadPhase : IBroadPhase
         if (other == _queryId) return true;
         // Two moved proxies: the pair is found from the lower id only.
         if (_moved[other] && other < _queryId) return true;
+        var (a, b) = _added[other] < _added[_queryId] ? (other, _queryId) : (_queryId, other);
+        // A box that moves finds again every pair it already had; the world would drop them unchanged.
+        if (HasContact(a, b)) return true;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
-        _pairs[_pairCount++] = _added[other] < _added[_queryId] ? (other, _queryId) : (_queryId, other);
+        _pairs[_pairCount++] = new Found(_added[a], _added[b], a, b);
         return true;
+    }
+
+    /// <summary>
+    /// Does the world already hold this pair's contact, or are both shapes on one body? Then its
+    /// pair callback returns without a change: the same test it makes first, made before sorting.
+    /// </summary>
+    bool HasContact(int proxyA, int proxyB)
+    {
+        ref readonly var pa = ref _proxies[proxyA];
+        ref readonly var pb = ref _proxies[proxyB];
+        var fa = pa.Fixture; var fb = pb.Fixture;
+        if (fa == null || fb == null) return false;
+        var bodyA = fa.Body; var bodyB = fb.Body;
+        if (bodyA == bodyB) return true;
+        for (var e = bodyB.ContactList; e != null; e = e.Next)
+        {
+            if (e.Other != bodyA) continue;
+            var c = e.Contact;
+            if (c.FixtureA == fa && c.FixtureB == fb && c.ChildIndexA == pa.ChildIndex && c.ChildIndexB == pb.ChildIndex) return true;
+            if (c.FixtureA == fb && c.FixtureB == fa && c.ChildIndexA == pb.ChildIndex && c.ChildIndexB == pa.ChildIndex) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A new pair, ordered by when its two proxies were added (older first, then the other's age).</summary>
+    readonly struct Found : IComparable<Found>
+    {
+        public readonly long AddedA, AddedB;
+        public readonly int A, B;
+        public Found(long addedA, long addedB, int a, int b) { AddedA = addedA; AddedB = addedB; A = a; B = b; }
+        public int CompareTo(Found other)
+        {
+            int c = AddedA.CompareTo(other.AddedA);
+            return c != 0 ? c : AddedB.CompareTo(other.AddedB);
+        }
     }
 
     public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)

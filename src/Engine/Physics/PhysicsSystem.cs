@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using Pebblix.Engine.Hosting;
 using System.Numerics;
@@ -298,6 +299,7 @@ internal sealed class PhysicsSystem : FrameSystem
             return;
         }
         _stepping = true;
+        long t0 = Stopwatch.GetTimestamp();
         try
         {
             SyncTransforms();
@@ -313,12 +315,15 @@ internal sealed class PhysicsSystem : FrameSystem
             }
             // The solver's impact pass looks at every shape near any moving body against anything still;
             // it only runs in the steps where something moves fast enough to pass a part.
+            long t1 = Stopwatch.GetTimestamp();
             if (dt > 0f)
             {
                 bool sweeping = CheckSweeps(dt);
                 nkast.Aether.Physics2D.Settings.ContinuousPhysics = ImpactPassUsed = sweeping || NeedsImpactPass(dt);
             }
+            long t2 = Stopwatch.GetTimestamp();
             if (dt > 0f) World.Step(dt, ref _iterations);
+            long t3 = Stopwatch.GetTimestamp();
             if (dt > 0f) DropRunawayImpulses();
             if (BodiesRemoved) ForgetRemovedBodies();
             GiveBackAfterCrowd();
@@ -336,11 +341,20 @@ internal sealed class PhysicsSystem : FrameSystem
             }
             if (_invalid.Count > 0) PutBackInvalidBodies();
             for (int i = 0; i < _bodies3D.Count; i++) _bodies3D[i].Integrate(dt);
+            long t4 = Stopwatch.GetTimestamp();
             Contacts.Scan(World);
+            long t5 = Stopwatch.GetTimestamp();
+            Times = new StepTimes { Sync = t1 - t0, Sweep = t2 - t1, Step = t3 - t2, After = t4 - t3, Scan = t5 - t4 };
         }
         finally { _stepping = false; }
+        long t6 = Stopwatch.GetTimestamp();
         Contacts.Dispatch();
+        Times.Dispatch = Stopwatch.GetTimestamp() - t6;
     }
+
+    /// <summary>Stopwatch ticks the parts of the last step took (sync includes the moves and gravity), for the benchmarks.</summary>
+    internal struct StepTimes { public long Sync, Sweep, Step, After, Scan, Dispatch; }
+    internal StepTimes Times;
 
     readonly List<Rigidbody2D> _checked = new(64);
 
