@@ -168,10 +168,12 @@ public sealed class Rigidbody2D : Component
         var t = Transform;
         var p = body.Position;
         var old = t.Position;
-        if (old.X != p.X || old.Y != p.Y) t.Position = new Vector3(p.X, p.Y, old.Z);
+        // Read before the position moves: the world rotation does not depend on it, and reading it
+        // after would rebuild the transform's matrices once more.
         float angle = body.Rotation;
-        if (MathF.Abs(Pose2D.WrapAngle(Pose2D.ZAngle(t.Rotation) - angle)) > 1e-6f)
-            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        bool turned = MathF.Abs(Pose2D.WrapAngle(Pose2D.ZAngle(t.Rotation) - angle)) > 1e-6f;
+        if (old.X != p.X || old.Y != p.Y) t.Position = new Vector3(p.X, p.Y, old.Z);
+        if (turned) t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         syncedVersion = t.Version;
         for (int i = 0; i < colliders.Count; i++) colliders[i].seenVersion = colliders[i].Transform.Version;
     }
