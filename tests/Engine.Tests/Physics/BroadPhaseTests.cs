@@ -1,4 +1,6 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
 using Pebblix.Engine.Physics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -123,5 +125,55 @@ public class BroadPhaseTests
         pairs.Clear();
         bp.UpdatePairs((a, b) => pairs.Add((a, b)));
         Assert.Equal(row.Select(r => (r, bar)), pairs);
+    }
+
+    [Fact]
+    public void InAWorldEveryOverlapOfShapesOnTwoBodiesHasItsContactAfterEachStep()
+    {
+        // Pairs a moved box finds again are dropped before they reach the world: a pair of another
+        // edge of the same ground, or of the body's second shape, must still become a contact.
+        var bp = new NarrowBroadPhase();
+        var world = new World(bp) { Gravity = new AVec(0f, -10f) };
+        var ground = world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+        var points = new Vertices();
+        for (int i = 0; i <= 40; i++) points.Add(new AVec(-4f + 0.2f * i, 0.05f * MathF.Sin(i)));
+        ground.CreateChainShape(points);
+        var balls = new List<Body>();
+        for (int i = 0; i < 3; i++)
+        {
+            var ball = world.CreateBody(new AVec(-3f + 0.5f * i, 0.3f + 0.3f * i), 0f, BodyType.Dynamic);
+            ball.CreateCircle(0.15f, 1f);
+            ball.CreateCircle(0.1f, 1f, new AVec(0.12f, 0f)); // a second shape, close enough to meet the first's neighbours
+            ball.LinearVelocity = new AVec(4f + i, 0f);
+            balls.Add(ball);
+        }
+        var iterations = new SolverIterations { VelocityIterations = 8, PositionIterations = 3, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
+        int checkedPairs = 0;
+        for (int step = 0; step < 90; step++)
+        {
+            world.Step(1f / 60f, ref iterations);
+            var fixtures = world.BodyList.SelectMany(b => b.FixtureList).ToList();
+            foreach (var fa in fixtures)
+            foreach (var fb in fixtures)
+            {
+                if (fa.Body == fb.Body || fa.GetHashCode() >= fb.GetHashCode()) continue;
+                for (int ca = 0; ca < fa.ProxyCount; ca++)
+                for (int cb = 0; cb < fb.ProxyCount; cb++)
+                {
+                    if (!bp.TestOverlap(fa.Proxies[ca].ProxyId, fb.Proxies[cb].ProxyId)) continue;
+                    checkedPairs++;
+                    bool made = false;
+                    for (var e = fa.Body.ContactList; e != null && !made; e = e.Next)
+                    {
+                        var c = e.Contact;
+                        made = c.FixtureA == fa && c.FixtureB == fb && c.ChildIndexA == ca && c.ChildIndexB == cb
+                            || c.FixtureA == fb && c.FixtureB == fa && c.ChildIndexA == cb && c.ChildIndexB == ca;
+                    }
+                    Assert.True(made, $"step {step}: shapes overlapping without a contact");
+                }
+            }
+        }
+        Assert.True(checkedPairs > 500, $"only {checkedPairs} overlaps met");
+        Assert.All(balls, b => Assert.True(b.Position.X > -2f));
     }
 }
