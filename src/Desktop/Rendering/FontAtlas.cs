@@ -20,6 +20,29 @@ internal sealed class FontAtlas : IFontMetrics, IDisposable
 
     public Font Font { get; }
 
+    /// <summary>False for raylib's built-in stand-in.</summary>
+    public bool Loaded => _loaded;
+
+    OutlineGlyphs _outlines;
+    /// <summary>This font's baked outlines, made on first use.</summary>
+    public OutlineGlyphs Outlines => _outlines ??= new OutlineGlyphs(this);
+
+    /// <summary>Where a glyph lies in the font's image, in texels, and its offsets and advance at the base size.</summary>
+    public readonly record struct GlyphInfo(float RecX, float RecY, float RecWidth, float RecHeight, float OffsetX, float OffsetY, float Advance);
+
+    public unsafe bool TryGlyph(char ch, out GlyphInfo info)
+    {
+        info = default;
+        if (ch == ' ' || ch == '\n' || ch == '\r' || ch == '\t') return false;
+        int i = IndexOf(ch);
+        var g = Font.Glyphs[i];
+        var rec = Font.Recs[i];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : rec.Width + g.OffsetX;
+        if (adv <= 0f) return false;
+        info = new GlyphInfo(rec.X, rec.Y, rec.Width, rec.Height, g.OffsetX, g.OffsetY, adv);
+        return true;
+    }
+
     FontAtlas(Font font, TrueTypeVMetrics m, bool loaded)
     {
         Font = font;
@@ -109,6 +132,33 @@ internal sealed class FontAtlas : IFontMetrics, IDisposable
         }
     }
 
+    /// <summary>
+    /// The outline of <see cref="DrawTopLeft"/>'s text, <paramref name="width"/> pixels wide: each glyph
+    /// one quad from its baked outline, or eight offset copies where it has none.
+    /// </summary>
+    public void DrawOutlineTopLeft(string text, Vector2 topLeft, float fontSize, RlColor color, float width)
+    {
+        float x = topLeft.X;
+        var outlines = Outlines;
+        foreach (var ch in text)
+        {
+            float adv = GetAdvance(ch, fontSize);
+            if (ch != ' ')
+            {
+                var tl = new Vector2(x, topLeft.Y);
+                var tr = tl + new Vector2(adv, 0);
+                var bl = tl + new Vector2(0, fontSize);
+                if (!outlines.Draw(ch, tl, tr, tr + new Vector2(0, fontSize), bl, color, width, 8))
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = MathF.Tau * k / 8;
+                        DrawGlyph(ch, tl + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, fontSize, color);
+                    }
+            }
+            x += adv;
+        }
+    }
+
     void DrawGlyph(char ch, Vector2 topLeft, float size, RlColor color)
     {
         var tl = topLeft;
@@ -169,5 +219,9 @@ internal sealed class FontAtlas : IFontMetrics, IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    public void Dispose() { if (_loaded) Raylib.UnloadFont(Font); }
+    public void Dispose()
+    {
+        _outlines?.Dispose();
+        if (_loaded) Raylib.UnloadFont(Font);
+    }
 }

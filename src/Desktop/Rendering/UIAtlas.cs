@@ -35,6 +35,8 @@ internal sealed class UIAtlas : IDisposable
         var regularImage = Raylib.LoadImageFromTexture(regular.Font.Texture);
         Raylib.ImageFormat(ref boldImage, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageFormat(ref regularImage, PixelFormat.UncompressedR8G8B8A8);
+        GiveOutlines(bold, boldImage);
+        if (regular != bold) GiveOutlines(regular, regularImage);
         // Fonts side by side on the top row, sprite slots below, 2048 wide at least.
         int fontsWidth = Align(boldImage.Width, Slot) + Align(regularImage.Width, Slot);
         _width = Math.Max(2048, fontsWidth);
@@ -57,6 +59,11 @@ internal sealed class UIAtlas : IDisposable
         Regular = new UISurface(_texture, new Vector2(regularX / (float)_width, 0f), new Vector2(regularImage.Width / (float)_width, regularImage.Height / (float)_height), regularImage.Width, regularImage.Height);
         Raylib.UnloadImage(boldImage);
         Raylib.UnloadImage(regularImage);
+    }
+
+    static unsafe void GiveOutlines(FontAtlas font, Image image)
+    {
+        if (font.Loaded) font.Outlines.UseSource(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
     }
 
     static int Align(int v, int to) => (v + to - 1) / to * to;

@@ -19,6 +19,7 @@ internal sealed class UIRenderer : IDisposable
     readonly FontAtlas _regular;
     readonly UIAtlas _atlas;
     readonly Dictionary<string, Vector4> _borders = new();
+    readonly List<int> _copies = new();
     int _height;
 
     public UIRenderer(TextureCache sprites, FontAtlas bold, FontAtlas regular)
@@ -50,6 +51,7 @@ internal sealed class UIRenderer : IDisposable
     {
         _height = screenHeight;
         if (list == null || list.Commands.Count == 0) return;
+        PrepareOutlines(list);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         bool clipping = false;
@@ -308,21 +310,67 @@ internal sealed class UIRenderer : IDisposable
 
     // ----- text -----
 
+    static int OutlineDirections(float width) => width > 2.5f ? 12 : 8;
+
+    static bool Opaque(in UIGlyph g) => g.ColorTopLeft.A >= 1f && g.ColorTopRight.A >= 1f && g.ColorBottomRight.A >= 1f && g.ColorBottomLeft.A >= 1f;
+
+    static bool Outlined(in UIDrawCommand c) => c.Kind == UIDrawKind.Text && c.OutlineWidth > 0.01f && c.OutlineColor.A > 0f;
+
+    // Bakes the outlines this list needs before anything is drawn, so the image changes once a frame at most.
+    void PrepareOutlines(UIDrawList list)
+    {
+        bool any = false;
+        var cmds = list.Commands;
+        for (int n = 0; n < cmds.Count; n++)
+        {
+            var c = cmds[n];
+            if (!Outlined(c)) continue;
+            any = true;
+            var outlines = (c.Bold ? _font : _regular).Outlines;
+            byte a = RaylibSpace.ToRl(c.OutlineColor).A;
+            int dirs = OutlineDirections(c.OutlineWidth);
+            int end = Math.Min(list.Glyphs.Count, c.GlyphStart + c.GlyphCount);
+            for (int i = c.GlyphStart; i < end; i++)
+            {
+                var g = list.Glyphs[i];
+                if (Opaque(g)) outlines.Prepare(g.Character, Flip(g.TopLeft), Flip(g.TopRight), Flip(g.BottomLeft), a, c.OutlineWidth, dirs);
+            }
+        }
+        if (!any) return;
+        _font.Outlines.Upload();
+        if (_regular != _font) _regular.Outlines.Upload();
+    }
+
     void DrawText(UIDrawList list, in UIDrawCommand c)
     {
         var font = c.Bold ? _font : _regular;
         var surface = c.Bold ? _atlas.Bold : _atlas.Regular;
-        Count(surface);
         int end = Math.Min(list.Glyphs.Count, c.GlyphStart + c.GlyphCount);
-        if (c.OutlineWidth > 0.01f && c.OutlineColor.A > 0f)
+        if (Outlined(c))
         {
             var oc = RaylibSpace.ToRl(c.OutlineColor);
-            int dirs = c.OutlineWidth > 2.5f ? 12 : 8;
-            for (int k = 0; k < dirs; k++)
+            int dirs = OutlineDirections(c.OutlineWidth);
+            var outlines = font.Outlines;
+            // Glyphs with a baked outline draw it as one quad; the rest (turned, fading, or when the
+            // image is full) as copies. All one colour, so the order between them does not matter.
+            _copies.Clear();
+            for (int i = c.GlyphStart; i < end; i++)
+            {
+                var g = list.Glyphs[i];
+                if (Opaque(g) && outlines.Draw(g.Character, Flip(g.TopLeft), Flip(g.TopRight), Flip(g.BottomRight), Flip(g.BottomLeft), oc, c.OutlineWidth, dirs))
+                {
+                    Count(UISurface.Of(outlines.Texture));
+                    GlyphQuads++;
+                    continue;
+                }
+                _copies.Add(i);
+            }
+            if (_copies.Count > 0) Count(surface);
+            for (int k = 0; k < dirs && _copies.Count > 0; k++)
             {
                 float a = MathF.Tau * k / dirs;
                 var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * c.OutlineWidth;
-                for (int i = c.GlyphStart; i < end; i++)
+                foreach (int i in _copies)
                 {
                     var g = list.Glyphs[i];
                     byte alpha(Pebblix.Engine.Color col) => (byte)Math.Clamp((int)(oc.A * col.A), 0, 255);
@@ -332,6 +380,7 @@ internal sealed class UIRenderer : IDisposable
                 }
             }
         }
+        Count(surface);
         for (int i = c.GlyphStart; i < end; i++)
         {
             var g = list.Glyphs[i];

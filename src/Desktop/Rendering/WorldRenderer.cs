@@ -352,12 +352,7 @@ internal sealed class WorldRenderer : IDisposable
         float outline = t.OutlineWidth * px;
         if (outline > 0.5f && t.OutlineColor.A > 0f)
         {
-            var oc = RaylibSpace.ToRl(t.OutlineColor);
-            for (int k = 0; k < 8; k++)
-            {
-                float a = k * MathF.PI / 4f;
-                _font.DrawTopLeft(t.Text, new Vector2(x + MathF.Cos(a) * outline, yTop + MathF.Sin(a) * outline), px, oc);
-            }
+            _font.DrawOutlineTopLeft(t.Text, new Vector2(x, yTop), px, RaylibSpace.ToRl(t.OutlineColor), outline);
         }
         _font.DrawTopLeft(t.Text, new Vector2(x, yTop), px, RaylibSpace.ToRl(t.Color));
         DrawCalls++;
