@@ -14,6 +14,8 @@ namespace Pebblix.Engine.Physics;
 /// The boxes live in Aether's dynamic tree, which always widens what it is given by its own margin;
 /// each box goes in narrowed by that much, so the tree holds exactly the box wanted here. Proxy ids
 /// handed to the world are this class's own and stay put while the tree's nodes are replaced.
+/// New pairs are searched in a <see cref="PairGrid"/> holding the tree's leaf boxes (the tree took
+/// ~3 µs for each moved ball in a pile); queries and rays still walk the tree, whose order callers meet.
 /// </para>
 /// <para>
 /// New pairs go to the world in the order their shapes were added, whatever the tree's shape or the
@@ -52,12 +54,16 @@ internal sealed class NarrowBroadPhase : IBroadPhase
     readonly BroadPhaseQueryCallback _queryWrap;
     readonly BroadPhaseRayCastCallback _rayWrap;
     readonly BroadPhaseQueryCallback _pairCallback;
+    readonly Action<int> _foundCallback;
+    // The same boxes as the tree's leaves, for the pair searches; queries and rays keep the tree's order.
+    readonly PairGrid _grid = new();
 
     public NarrowBroadPhase()
     {
         _queryWrap = node => _userQuery(_tree.GetUserData(node));
         _rayWrap = (ref RayCastInput input, int node) => _userRay(ref input, _tree.GetUserData(node));
-        _pairCallback = PairCallback;
+        _pairCallback = node => { Consider(_tree.GetUserData(node)); return true; };
+        _foundCallback = Consider;
     }
 
     public int ProxyCount => _proxyCount;
@@ -81,6 +87,7 @@ internal sealed class NarrowBroadPhase : IBroadPhase
     public void RemoveProxy(int proxyId)
     {
         UnBufferMove(proxyId);
+        _grid.Remove(proxyId);
         _tree.RemoveProxy(_nodes[proxyId]);
         _nodes[proxyId] = -1;
         _proxies[proxyId] = default;
@@ -92,6 +99,7 @@ internal sealed class NarrowBroadPhase : IBroadPhase
     {
         if (_boxes[proxyId].Contains(ref aabb)) return;
         var box = Widen(aabb, displacement);
+        _grid.Remove(proxyId);
         _tree.RemoveProxy(_nodes[proxyId]);
         _boxes[proxyId] = box;
         _nodes[proxyId] = Insert(ref box, proxyId);
@@ -113,11 +121,12 @@ internal sealed class NarrowBroadPhase : IBroadPhase
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _pairCount = 0;
+        bool grid = !_grid.HoldsNotFinite;
         for (int i = 0; i < _moveCount; i++)
         {
             _queryId = _moveBuffer[i];
             if (_queryId < 0) continue;
-            _tree.Query(_pairCallback, ref _boxes[_queryId]);
+            if (!grid || !_grid.Search(in _boxes[_queryId], _foundCallback)) _tree.Query(_pairCallback, ref _boxes[_queryId]);
         }
         for (int i = 0; i < _moveCount; i++)
             if (_moveBuffer[i] >= 0) _moved[_moveBuffer[i]] = false;
@@ -134,18 +143,17 @@ internal sealed class NarrowBroadPhase : IBroadPhase
         if (_pairs.Length > 4096 && _pairCount < _pairs.Length / 8) _pairs = new Found[Math.Max(256, _pairCount * 2)];
     }
 
-    bool PairCallback(int node)
+    /// <summary>A proxy whose box overlaps the one searched for.</summary>
+    void Consider(int other)
     {
-        int other = _tree.GetUserData(node);
-        if (other == _queryId) return true;
+        if (other == _queryId) return;
         // Two moved proxies: the pair is found from the lower id only.
-        if (_moved[other] && other < _queryId) return true;
+        if (_moved[other] && other < _queryId) return;
         var (a, b) = _added[other] < _added[_queryId] ? (other, _queryId) : (_queryId, other);
         // A box that moves finds again every pair it already had; the world would drop them unchanged.
-        if (HasContact(a, b)) return true;
+        if (HasContact(a, b)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         _pairs[_pairCount++] = new Found(_added[a], _added[b], a, b);
-        return true;
     }
 
     /// <summary>
@@ -202,11 +210,14 @@ internal sealed class NarrowBroadPhase : IBroadPhase
     public void ShiftOrigin(AVec newOrigin)
     {
         _tree.ShiftOrigin(newOrigin);
+        _grid.Clear();
         for (int i = 0; i < _idCount; i++)
         {
             if (_nodes[i] < 0) continue;
             _boxes[i].LowerBound -= newOrigin;
             _boxes[i].UpperBound -= newOrigin;
+            _tree.GetFatAABB(_nodes[i], out var held);
+            _grid.Add(i, held);
         }
     }
 
@@ -231,6 +242,9 @@ internal sealed class NarrowBroadPhase : IBroadPhase
             new AVec(box.UpperBound.X - TreeMargin, box.UpperBound.Y - TreeMargin));
         int node = _tree.AddProxy(ref narrowed);
         _tree.SetUserData(node, id);
+        // The box the tree tests, which rounding may leave a hair from the one asked for.
+        _tree.GetFatAABB(node, out var held);
+        _grid.Add(id, held);
         return node;
     }
 

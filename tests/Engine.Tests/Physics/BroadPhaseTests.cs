@@ -176,4 +176,60 @@ public class BroadPhaseTests
         Assert.True(checkedPairs > 500, $"only {checkedPairs} overlaps met");
         Assert.All(balls, b => Assert.True(b.Position.X > -2f));
     }
+
+    [Fact]
+    public void MovedBoxesFindExactlyTheBoxesTheyOverlapSmallLargeAndFarOut()
+    {
+        // Pairs are searched in cells; boxes spanning many cells, or far out, are kept aside. Whatever
+        // the way, the pairs must be those of the boxes themselves.
+        var rng = new System.Random(17);
+        var bp = new NarrowBroadPhase();
+        var live = new List<int>();
+        AABB RandomBox()
+        {
+            float x = (float)(rng.NextDouble() * 12 - 6), y = (float)(rng.NextDouble() * 12 - 6);
+            float w = rng.Next(10) switch { 0 => 6f, 1 => 2.2f, _ => 0.05f + (float)rng.NextDouble() * 0.4f };
+            float h = rng.Next(10) == 0 ? 5f : 0.05f + (float)rng.NextDouble() * 0.4f;
+            if (rng.Next(25) == 0) x += 3e6f; // beyond where cells are numbered
+            return new AABB(new AVec(x, y), new AVec(x + w, y + h));
+        }
+        for (int i = 0; i < 80; i++) { var b = RandomBox(); live.Add(bp.AddProxy(ref b)); }
+        var moved = new HashSet<int>(live);
+        for (int round = 0; round < 30; round++)
+        {
+            var expected = new HashSet<(int, int)>();
+            foreach (int q in moved)
+            foreach (int o in live)
+            {
+                if (o == q || moved.Contains(o) && o < q) continue;
+                bp.GetFatAABB(q, out var bq); bp.GetFatAABB(o, out var bo);
+                if (AABB.TestOverlap(ref bq, ref bo)) expected.Add((Math.Min(q, o), Math.Max(q, o)));
+            }
+            var pairs = Pairs(bp);
+            Assert.Equal(pairs.Count, pairs.Distinct().Count());
+            Assert.True(expected.SetEquals(pairs), $"round {round}: {expected.Count} pairs expected, {pairs.Count} found");
+            moved.Clear();
+            for (int k = 0; k < 12; k++)
+            {
+                int id = live[rng.Next(live.Count)];
+                bp.GetFatAABB(id, out var at);
+                // Near (inside its widened box or just out of it) or anywhere.
+                var to = rng.Next(3) == 0 ? RandomBox() : new AABB(at.LowerBound + new AVec(0.1f, -0.08f), at.UpperBound + new AVec(0.1f, -0.08f));
+                bp.MoveProxy(id, ref to, to.LowerBound - at.LowerBound);
+                bp.GetFatAABB(id, out var now);
+                if (now.LowerBound != at.LowerBound || now.UpperBound != at.UpperBound) moved.Add(id);
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int gone = live[rng.Next(live.Count)];
+                bp.RemoveProxy(gone);
+                live.Remove(gone);
+                moved.Remove(gone);
+                var b = RandomBox();
+                int id = bp.AddProxy(ref b);
+                live.Add(id);
+                moved.Add(id);
+            }
+        }
+    }
 }
