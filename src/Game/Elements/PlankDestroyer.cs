@@ -16,7 +16,7 @@ namespace Pebblix.Game.Elements;
 /// count only once it is <see cref="minDistToBreak"/> from where it began, wear it by relative speed ÷ 25,
 /// and never come from balls. Broken, it leaves two halves that shrink away.
 /// </summary>
-public class PlankDestroyer : Component
+public class PlankDestroyer : Component, IDigTarget
 {
     /// <summary>Seconds the halves take to shrink away.</summary>
     public const float FadeTime = 1.5f;
@@ -32,6 +32,19 @@ public class PlankDestroyer : Component
     bool _placed;
 
     public bool Broken => _broken;
+
+    /// <summary>Set where the plank lies across the way down, so the tunnel must take the ground from under it.</summary>
+    public bool digVisit;
+
+    public bool WantsDigVisit => digVisit && !_broken;
+    public Vector2 DigPosition => Here;
+
+    /// <summary>Onto the plank, then straight down under its middle, so it drops and cracks.</summary>
+    public IEnumerable<Vector2> DigThrough(Vector2 at)
+    {
+        yield return at + new Vector2(0f, 0.5f);
+        yield return at + new Vector2(0f, -1.3f);
+    }
     public Vector2 InitialPosition => initialPosition;
 
     /// <summary>The two halves of the latest split, while they live.</summary>

@@ -154,18 +154,24 @@ public class AutoDigger : Component
 
             var here = main[^1];
             var first = row.OrderBy(e => MathF.Abs(e.At.X - here.X)).First();
-            main.AddRange(Visit(first));
+            var visits = row.Select(e => Visit(e, here, hazards).ToList()).ToList();
+            main.AddRange(visits[row.IndexOf(first)]);
             if (row.Count == 1) continue;
 
-            // The merge is only where the branches meet: never inside a hazard's clearance, where the
-            // bending below would have to let the tunnel through as if something there had to be reached.
-            var merge = OutOfHazards(new Vector2(Clamp(row.Average(e => e.At.X)), row.Min(e => e.At.Y) - RowHeight), hazards);
+            // The merge is only where the branches meet: just below the lowest way out of the row, so a
+            // stop close under the row is still reached from above; never inside a hazard's clearance,
+            // where the bending below would have to let the tunnel through as if something there had to
+            // be reached.
+            float lowestOut = visits.Min(v => v.Count > 0 ? v[^1].Y : float.MaxValue);
+            float mergeY = MathF.Min(lowestOut - MergeBelow, row.Min(e => e.At.Y) - MergeBelow);
+            var merge = OutOfHazards(new Vector2(Clamp(row.Average(e => e.At.X)), mergeY), hazards);
             main.Add(merge);
             _strokes.Add(Descending(main));
-            foreach (var other in row.Where(e => !ReferenceEquals(e.Source, first.Source)))
+            for (int r = 0; r < row.Count; r++)
             {
+                if (ReferenceEquals(row[r].Source, first.Source)) continue;
                 var branch = new List<Vector2> { here };
-                branch.AddRange(Visit(other));
+                branch.AddRange(visits[r]);
                 branch.Add(merge);
                 _strokes.Add(Descending(branch));
             }
@@ -185,6 +191,9 @@ public class AutoDigger : Component
 
     /// <summary>Height within which stops count as one row.</summary>
     public float RowHeight = 1.6f;
+
+    /// <summary>How far below the lowest way out of a row its branches meet.</summary>
+    public float MergeBelow = 0.4f;
 
     /// <summary>How far beyond a hazard's clearance the finger goes when it bends around it.</summary>
     public float DetourMargin = 0.5f;
@@ -215,11 +224,49 @@ public class AutoDigger : Component
             .ToList();
 
     /// <summary>Points that take a tunnel through a stop and out below it.</summary>
-    IEnumerable<Vector2> Visit(Stop stop)
+    IEnumerable<Vector2> Visit(Stop stop, Vector2 from, List<Hazard> hazards)
     {
         if (stop.Target == null)
             return stop.Source is IDigSetOff s ? s.AfterSetOff.Select(Clamped).Prepend(stop.At) : new[] { stop.At };
-        return stop.Target.DigThrough(stop.At).Select(Clamped);
+        return SidesteppingHazards(stop.Target.DigThrough(stop.At, from).Select(Clamped).ToList(), stop.At, hazards);
+    }
+
+    /// <summary>How far sideways a point of a visit may move off a hazard: the way in, and the rest.</summary>
+    public float SidestepIn = 0.6f, SidestepOut = 1.2f;
+
+    /// <summary>
+    /// Moves the points of a visit sideways out of the clearance of a hazard beside the stop, as a player
+    /// sweeps a pocket from the side away from the spikes: the stop itself stays where it is, so a stop
+    /// that lies in a clearance keeps its points. Out of the clearance, the tunnel on can bend around it.
+    /// </summary>
+    List<Vector2> SidesteppingHazards(List<Vector2> points, Vector2 at, List<Hazard> hazards)
+    {
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = points[i];
+            for (int k = 0; k < hazards.Count; k++)
+            {
+                var h = hazards[k];
+                if (DistanceToSegment(at, h.From, h.To) < h.Clearance) continue;
+                if (DistanceToSegment(p, h.From, h.To) >= h.Clearance) continue;
+                var near = Nearest(p, h.From, h.To);
+                float dir = p.X != near.X ? MathF.Sign(p.X - near.X) : MathF.Sign(at.X - p.X + 1e-4f);
+                float limit = i == 0 ? SidestepIn : SidestepOut;
+                for (float d = 0.05f; d <= limit + 1e-4f; d += 0.05f)
+                {
+                    var q = p with { X = p.X + dir * d };
+                    if (MathF.Abs(q.X) > HalfWidth) break;
+                    // Clear of this hazard, and into no other it was not in already.
+                    if (Enumerable.Range(0, hazards.Count).All(o => Inside(q, hazards[o]) ? o != k && Inside(p, hazards[o]) : true))
+                    {
+                        p = q;
+                        break;
+                    }
+                }
+            }
+            points[i] = p;
+        }
+        return points;
     }
 
     /// <summary>How much a tunnel drops per unit across, at least, so that balls roll along it.</summary>
@@ -353,13 +400,17 @@ public class AutoDigger : Component
         return p;
     }
 
+    static bool Inside(Vector2 p, Hazard h) => DistanceToSegment(p, h.From, h.To) < h.Clearance;
+
     static bool Clear(Vector2 a, Vector2 b, Hazard h) => SegmentsDistance(a, b, h.From, h.To) >= h.Clearance - 1e-3f;
 
-    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b) => Vector2.Distance(p, Nearest(p, a, b));
+
+    static Vector2 Nearest(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         float t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-        return Vector2.Distance(p, a + ab * t);
+        return a + ab * t;
     }
 
     static float SegmentsDistance(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
