@@ -39,11 +39,17 @@ public class PlankDestroyer : Component, IDigTarget
     public bool WantsDigVisit => digVisit && !_broken;
     public Vector2 DigPosition => Here;
 
-    /// <summary>Onto the plank, then straight down under its middle, so it drops and cracks.</summary>
+    /// <summary>
+    /// Down onto the plank's middle, so its ends keep their ground until the tunnel takes the ground from
+    /// under the whole of it, in a room wider than the plank so it falls flat and far enough to crack.
+    /// </summary>
     public IEnumerable<Vector2> DigThrough(Vector2 at)
     {
-        yield return at + new Vector2(0f, 0.5f);
-        yield return at + new Vector2(0f, -1.3f);
+        yield return at + new Vector2(0f, 1.0f);
+        yield return at + new Vector2(0f, 0.3f);
+        yield return at + new Vector2(-0.9f, -0.6f);
+        yield return at + new Vector2(0.9f, -0.8f);
+        yield return at + new Vector2(0f, -1.6f);
     }
     public Vector2 InitialPosition => initialPosition;
 
