@@ -22,10 +22,4 @@ public interface IDigTarget
     /// point inside the shaft too and lowers any point that would make the tunnel run uphill.
     /// </summary>
     IEnumerable<Vector2> DigThrough(Vector2 at) => new[] { at };
-
-    /// <summary>
-    /// As <see cref="DigThrough(Vector2)"/>, for a tunnel that comes from <paramref name="from"/>: an
-    /// element the balls must touch can leave on the far side, so the stream cannot cut the corner.
-    /// </summary>
-    IEnumerable<Vector2> DigThrough(Vector2 at, Vector2 from) => DigThrough(at);
 }

@@ -34,28 +34,11 @@ public class LevelButton : Component, IContentCheck, IDigTarget
     /// <summary>Onto the cap from above, then down past the button's side.</summary>
     public Vector2 DigPosition => Transform.Position.ToVector2();
 
-    public IEnumerable<Vector2> DigThrough(Vector2 at) => DigThrough(at, at);
-
-    /// <summary>How far above the cap the tunnel starts to drop straight onto it.</summary>
-    const float DropHeight = 1.2f;
-    /// <summary>Where the finger passes over the cap.</summary>
-    const float CapTop = 0.55f;
-
-    /// <summary>
-    /// From a tunnel above the cap, down onto it (straight down when there is room) and out on the side
-    /// away from where the tunnel comes in: a thin stream that could turn down before the cap, or round a
-    /// corner above it, would never press it. From level with the cap, the way on stays on the near side,
-    /// where a stream that had to climb over the cap would stop.
-    /// </summary>
-    public IEnumerable<Vector2> DigThrough(Vector2 at, Vector2 from)
+    public IEnumerable<Vector2> DigThrough(Vector2 at)
     {
-        float fall = MathF.Abs(from.X - at.X) * 0.12f + 0.05f;
-        bool above = from.Y - at.Y >= CapTop + fall;
-        float side = above && from.X > at.X + 0.1f ? -1f : 1f;
-        if (from.Y - at.Y >= DropHeight + fall) yield return at + new Vector2(0f, DropHeight);
-        yield return at + new Vector2(0f, CapTop);
-        yield return at + new Vector2(0.85f * side, 0.1f);
-        yield return at + new Vector2(0.85f * side, -0.8f);
+        yield return at + new Vector2(0f, 0.55f);
+        yield return at + new Vector2(0.85f, 0.1f);
+        yield return at + new Vector2(0.85f, -0.8f);
     }
 
     /// <summary>Set once the button has been pressed.</summary>

@@ -154,24 +154,18 @@ public class AutoDigger : Component
 
             var here = main[^1];
             var first = row.OrderBy(e => MathF.Abs(e.At.X - here.X)).First();
-            var visits = row.Select(e => Visit(e, here, hazards).ToList()).ToList();
-            main.AddRange(visits[row.IndexOf(first)]);
+            main.AddRange(Visit(first, hazards));
             if (row.Count == 1) continue;
 
-            // The merge is only where the branches meet: just below the lowest way out of the row, so a
-            // stop close under the row is still reached from above; never inside a hazard's clearance,
-            // where the bending below would have to let the tunnel through as if something there had to
-            // be reached.
-            float lowestOut = visits.Min(v => v.Count > 0 ? v[^1].Y : float.MaxValue);
-            float mergeY = MathF.Min(lowestOut - MergeBelow, row.Min(e => e.At.Y) - MergeBelow);
-            var merge = OutOfHazards(new Vector2(Clamp(row.Average(e => e.At.X)), mergeY), hazards);
+            // The merge is only where the branches meet: never inside a hazard's clearance, where the
+            // bending below would have to let the tunnel through as if something there had to be reached.
+            var merge = OutOfHazards(new Vector2(Clamp(row.Average(e => e.At.X)), row.Min(e => e.At.Y) - RowHeight), hazards);
             main.Add(merge);
             _strokes.Add(Descending(main));
-            for (int r = 0; r < row.Count; r++)
+            foreach (var other in row.Where(e => !ReferenceEquals(e.Source, first.Source)))
             {
-                if (ReferenceEquals(row[r].Source, first.Source)) continue;
                 var branch = new List<Vector2> { here };
-                branch.AddRange(visits[r]);
+                branch.AddRange(Visit(other, hazards));
                 branch.Add(merge);
                 _strokes.Add(Descending(branch));
             }
@@ -191,9 +185,6 @@ public class AutoDigger : Component
 
     /// <summary>Height within which stops count as one row.</summary>
     public float RowHeight = 1.6f;
-
-    /// <summary>How far below the lowest way out of a row its branches meet.</summary>
-    public float MergeBelow = 0.4f;
 
     /// <summary>How far beyond a hazard's clearance the finger goes when it bends around it.</summary>
     public float DetourMargin = 0.5f;
@@ -224,11 +215,11 @@ public class AutoDigger : Component
             .ToList();
 
     /// <summary>Points that take a tunnel through a stop and out below it.</summary>
-    IEnumerable<Vector2> Visit(Stop stop, Vector2 from, List<Hazard> hazards)
+    IEnumerable<Vector2> Visit(Stop stop, List<Hazard> hazards)
     {
         if (stop.Target == null)
             return stop.Source is IDigSetOff s ? s.AfterSetOff.Select(Clamped).Prepend(stop.At) : new[] { stop.At };
-        return SidesteppingHazards(stop.Target.DigThrough(stop.At, from).Select(Clamped).ToList(), stop.At, hazards);
+        return SidesteppingHazards(stop.Target.DigThrough(stop.At).Select(Clamped).ToList(), stop.At, hazards);
     }
 
     /// <summary>How far sideways a point of a visit may move off a hazard: the way in, and the rest.</summary>

@@ -68,6 +68,18 @@ public class AutoplayTests
         if (index >= AuthoredLevels()) Assert.StartsWith("Auto:", r.Config);
     }
 
+    [Theory]
+    // two right-hand pockets with spikes on the wall under their way out (the sweep used to run into them)
+    [InlineData(367)]
+    // a loose plank under a chute that leaves on the right: the tunnel cut its end, and it wedged
+    [InlineData(579)]
+    public void OnAHardLevelTheDiggerGetsPastWhatOnceStoppedIt(int index)
+    {
+        var r = Play(index);
+        Assert.StartsWith("Auto:", r.Config);
+        Assert.Equal("win", r.Outcome);
+    }
+
     static int AuthoredLevels()
     {
         using var host = new HeadlessHost();

@@ -184,4 +184,78 @@ public class DiggerRoutingTests
             AssertDownhillInShaft(digger);
         }
     }
+
+    /// <summary>A pocket-like target: in at the upper left, out at the lower right, as a ball pocket is swept.</summary>
+    sealed class FixtureSweep : Component, IDigTarget
+    {
+        public Vector2 DigPosition => new(Transform.Position.X, Transform.Position.Y);
+        public IEnumerable<Vector2> DigThrough(Vector2 at) => new[] { at + new Vector2(-0.5f, 0.3f), at + new Vector2(0.5f, -0.3f), at + new Vector2(0f, -0.9f) };
+    }
+
+    [Theory]
+    // spikes on the left wall beside the way in, on the right wall under the way out
+    [InlineData(-1.4f, 4f, -3.05f, 3.6f, -3.05f, 4.8f)]
+    [InlineData(1.9f, 4.4f, 3.05f, 2.4f, 3.05f, 3.6f)]
+    public void APocketBesideAHazardIsSweptFromTheOtherSideAndTheWayOnBendsAroundIt(float x, float y, float x1, float y1, float x2, float y2)
+    {
+        var (w, level) = World();
+        using (w)
+        {
+            var pocket = new Vector2(x, y);
+            Add<FixtureSweep>(level, "Pocket", pocket);
+            var hazard = Add<FixtureHazard>(level, "WallSpikes", new Vector2(x1, y1));
+            hazard.From = new Vector2(x1, y1);
+            hazard.To = new Vector2(x2, y2);
+            hazard.Clearance = 1.3f;
+            var digger = new SceneObject("Digger").AddComponent<AutoDigger>();
+            digger.Plan(level);
+
+            // The sweep's corner beside the wall is inside the clearance; the planned route is not, and it
+            // still passes through the pocket.
+            Assert.True(Closest(digger, hazard.From, hazard.To) >= hazard.Clearance - 0.01f, $"the route comes within {Closest(digger, hazard.From, hazard.To)}: {string.Join(" ", digger.Route)}");
+            Assert.True(Closest(digger, pocket, pocket) < 0.35f, "the route misses the pocket");
+            AssertDownhillInShaft(digger);
+        }
+    }
+
+    [Fact]
+    public void ATargetInsideAHazardsClearanceIsStillReachedAsItAsks()
+    {
+        var (w, level) = World();
+        using (w)
+        {
+            var at = new Vector2(-1.4f, 4f);
+            Add<FixtureSweep>(level, "Pocket", at);
+            var hazard = Add<FixtureHazard>(level, "Spikes", new Vector2(-2.2f, 4f));
+            hazard.From = hazard.To = new Vector2(-2.2f, 4f);
+            hazard.Clearance = 1.3f;
+            var digger = new SceneObject("Digger").AddComponent<AutoDigger>();
+            digger.Plan(level);
+            var route = digger.Route.ToList();
+            Assert.Contains(at + new Vector2(-0.5f, 0.3f), route);
+            Assert.Contains(at + new Vector2(0.5f, -0.3f), route);
+        }
+    }
+
+    [Fact]
+    public void TheLoosePlankOfThePlankDropChunkIsDugOutFromUnderItsWholeLength()
+    {
+        var (w, level) = World();
+        using (w)
+        {
+            var chunk = Templates.Instantiate(Templates.Load("levels/chunks/PlankDrop"), level.Transform);
+            chunk.Transform.Position = new Vector3(0f, 0f, 0f);
+            var plank = chunk.GetComponentInChildren<PlankDestroyer>();
+            Assert.NotNull(plank);
+            var digger = new SceneObject("Digger").AddComponent<AutoDigger>();
+            digger.Plan(level);
+
+            var p = plank.DigPosition;
+            float half = plank.Transform.LocalScale.X * 0.5f;
+            var under = digger.Route.Where(q => q.Y < p.Y && q.Y > p.Y - 1.2f).ToList();
+            Assert.Contains(under, q => q.X <= p.X - half + 0.1f);
+            Assert.Contains(under, q => q.X >= p.X + half - 0.1f);
+            AssertDownhillInShaft(digger);
+        }
+    }
 }
