@@ -371,6 +371,7 @@ internal sealed class PhysicsSystem : FrameSystem
 
     SweepBox[] _sweepBoxes = new SweepBox[256];
     float[] _sweepKeys = new float[256];
+    int[] _nextFast = new int[257];
 
     /// <summary>
     /// Before a step, bodies about to pass something in it. Continuous bodies about to pass a moving
@@ -397,13 +398,21 @@ internal sealed class PhysicsSystem : FrameSystem
         {
             Array.Sort(_sweepKeys, _sweepBoxes, 0, count);
             var boxes = _sweepBoxes;
+            // Where the next fast box is, at or after each place: a slow box only pairs with fast ones,
+            // and in a resting pile most boxes are slow. The pairs keep their order, which decides
+            // which of two equal impacts holds a body.
+            if (_nextFast.Length < count + 1) _nextFast = new int[_sweepBoxes.Length + 1];
+            var nextFast = _nextFast;
+            nextFast[count] = count;
+            for (int i = count - 1; i >= 0; i--) nextFast[i] = boxes[i].Fast ? i : nextFast[i + 1];
             for (int i = 0; i < count; i++)
             {
                 ref var a = ref boxes[i];
-                for (int j = i + 1; j < count && boxes[j].LoX <= a.HiX; j++)
+                bool fast = a.Fast;
+                for (int j = fast ? i + 1 : nextFast[i + 1]; j < count && boxes[j].LoX <= a.HiX; j = fast ? j + 1 : nextFast[j + 1])
                 {
                     ref var b = ref boxes[j];
-                    if (!a.Fast && !b.Fast) continue;
+                    if (!fast && !b.Fast) continue;
                     if (b.LoY > a.HiY || b.HiY < a.LoY) continue;
                     // Bodies moving together (a falling stream) close on each other by less than either's limit.
                     float rx = a.VX - b.VX, ry = a.VY - b.VY;
