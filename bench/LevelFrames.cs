@@ -25,7 +25,7 @@ static class LevelFrames
 
     // The physics step's parts (ours around Aether's, Aether's own timings of its step and the pairs our
     // broad phase found in it), then the rest of the frame (game logic, digging).
-    static readonly string[] PartNames = { "sync", "sweep", "world.step", "(collide", "solve", "impact", "first pairs)", "(pair search", "pair making)", "pairs found", "after", "scan", "dispatch", "rest of frame" };
+    static readonly string[] PartNames = { "sync", "(new outlines)", "sweep", "world.step", "(collide", "solve", "impact", "first pairs)", "(pair search", "pair making)", "pairs found", "after", "scan", "dispatch", "rest of frame" };
 
     static double[] Parts(double frameMs)
     {
@@ -36,11 +36,11 @@ static class LevelFrames
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         // Aether turns stopwatch ticks into TimeSpan ticks as if they were the same unit.
         double Aether(TimeSpan span) => Ms(span.Ticks);
-        var p = new[] { Ms(t.Sync), Ms(t.Sweep), Ms(t.Step), Aether(w.ContactsUpdateTime), Aether(w.SolveUpdateTime),
+        var p = new[] { Ms(t.Sync), Ms(t.Shapes), Ms(t.Sweep), Ms(t.Step), Aether(w.ContactsUpdateTime), Aether(w.SolveUpdateTime),
             Aether(w.ContinuousPhysicsTime), Aether(w.NewContactsTime), Ms(bp.SearchTicks), Ms(bp.ReportTicks), bp.PairsReported,
             Ms(t.After), Ms(t.Scan), Ms(t.Dispatch), 0 };
         bp.SearchTicks = bp.ReportTicks = bp.PairsReported = 0;
-        p[^1] = frameMs - p[0] - p[1] - p[2] - p[10] - p[11] - p[12];
+        p[^1] = frameMs - p[0] - p[2] - p[3] - p[11] - p[12] - p[13];
         return p;
     }
 

@@ -344,7 +344,8 @@ internal sealed class PhysicsSystem : FrameSystem
             long t4 = Stopwatch.GetTimestamp();
             Contacts.Scan(World);
             long t5 = Stopwatch.GetTimestamp();
-            Times = new StepTimes { Sync = t1 - t0, Sweep = t2 - t1, Step = t3 - t2, After = t4 - t3, Scan = t5 - t4 };
+            Times = new StepTimes { Sync = t1 - t0, Shapes = _shapeTicks, Sweep = t2 - t1, Step = t3 - t2, After = t4 - t3, Scan = t5 - t4 };
+            _shapeTicks = 0;
         }
         finally { _stepping = false; }
         long t6 = Stopwatch.GetTimestamp();
@@ -352,8 +353,12 @@ internal sealed class PhysicsSystem : FrameSystem
         Times.Dispatch = Stopwatch.GetTimestamp() - t6;
     }
 
-    /// <summary>Stopwatch ticks the parts of the last step took (sync includes the moves and gravity), for the benchmarks.</summary>
-    internal struct StepTimes { public long Sync, Sweep, Step, After, Scan, Dispatch; }
+    /// <summary>
+    /// Stopwatch ticks the parts of the last step took, for the benchmarks. Sync includes the moves and
+    /// gravity, and the outlines changed since the last step (Shapes: dug ground, also when a ray cast
+    /// or query brought them in before the step).
+    /// </summary>
+    internal struct StepTimes { public long Sync, Shapes, Sweep, Step, After, Scan, Dispatch; }
     internal StepTimes Times;
 
     readonly List<Rigidbody2D> _checked = new(64);
@@ -552,9 +557,13 @@ internal sealed class PhysicsSystem : FrameSystem
 
     void ApplyShapeUpdates()
     {
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < _shapeUpdates.Count; i++) _shapeUpdates[i].ApplyPendingShape();
         _shapeUpdates.Clear();
+        _shapeTicks += Stopwatch.GetTimestamp() - start;
     }
+
+    long _shapeTicks;
 
     // Fully optimised from the first call: this runs in the first frames of digging, where unoptimised
     // code and its mid-loop recompiles would cost milliseconds.
