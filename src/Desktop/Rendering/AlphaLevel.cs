@@ -15,23 +15,13 @@ internal sealed class AlphaLevel
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Bilinear at (x, y) in texels, texel centres at +0.5, clamped at the edges; 0..1.</summary>
-    public float Sample(float x, float y)
-    {
-        x -= 0.5f; y -= 0.5f;
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        float a = At(x0, y0), b = At(x0 + 1, y0), c = At(x0, y0 + 1), d = At(x0 + 1, y0 + 1);
-        float top = a + (b - a) * fx, bottom = c + (d - c) * fx;
-        return (top + (bottom - top) * fy) / 255f;
-    }
-
     /// <summary>
-    /// keep[j·stride + i] *= 1 − alpha·Sample(i + x, j + y) over the texels i0..i1, j0..j1: one offset
-    /// copy's share of an outline, its bilinear weights worked out once.
+    /// keep[first + j·rowStep + i·colStep] *= 1 − alpha·a(i + x, j + y) over i0..i1, j0..j1, where a is
+    /// what the sampler reads at (x, y) in texels (bilinear, texel centres at +0.5, clamped at the edges):
+    /// one offset copy's share of an outline, its bilinear weights worked out once.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public void Multiply(float[] keep, int stride, int i0, int i1, int j0, int j1, float x, float y, float alpha)
+    public void Multiply(float[] keep, int first, int colStep, int rowStep, int i0, int i1, int j0, int j1, float x, float y, float alpha)
     {
         x -= 0.5f; y -= 0.5f;
         int bx = (int)MathF.Floor(x), by = (int)MathF.Floor(y);
@@ -41,14 +31,31 @@ internal sealed class AlphaLevel
         for (int j = j0; j <= j1; j++)
         {
             int r0 = Math.Clamp(by + j, 0, Height - 1) * Width, r1 = Math.Clamp(by + j + 1, 0, Height - 1) * Width;
-            int row = j * stride;
+            int row = first + j * rowStep;
             for (int i = i0; i <= i1; i++)
             {
                 int c0 = Math.Clamp(bx + i, 0, Width - 1), c1 = Math.Clamp(bx + i + 1, 0, Width - 1);
                 float a = w00 * _a[r0 + c0] + w10 * _a[r0 + c1] + w01 * _a[r1 + c0] + w11 * _a[r1 + c1];
-                if (a > 0f) keep[row + i] *= 1f - a;
+                if (a > 0f) keep[row + i * colStep] *= 1f - a;
             }
         }
+    }
+
+    /// <summary>
+    /// As <see cref="Multiply"/> with the texels half a texel apart: keep texel (i, j) reads
+    /// (x + i/2, y + j/2), so the weights repeat every other texel and each of the four interleaved
+    /// grids is one <see cref="Multiply"/>.
+    /// </summary>
+    public void MultiplyHalfSteps(float[] keep, int stride, int i0, int i1, int j0, int j1, float x, float y, float alpha)
+    {
+        for (int pj = 0; pj < 2; pj++)
+            for (int pi = 0; pi < 2; pi++)
+            {
+                // Grid texels i = 2·i' + pi, from the first at or after i0 to the last at or before i1.
+                int a0 = (i0 - pi + 1) >> 1, a1 = (i1 - pi) >> 1, b0 = (j0 - pj + 1) >> 1, b1 = (j1 - pj) >> 1;
+                if (a1 < a0 || b1 < b0 || i1 < pi || j1 < pj) continue;
+                Multiply(keep, pj * stride + pi, 2, 2 * stride, a0, a1, b0, b1, x + pi * 0.5f, y + pj * 0.5f, alpha);
+            }
     }
 
     float At(int x, int y) => _a[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];

@@ -10,17 +10,21 @@ namespace Pebblix.Desktop.Rendering;
 /// alpha, the union of the eight or twelve offset copies the outline used to be drawn as, composited
 /// as the blending did (a = 1 − Π(1 − A·aᵢ)). An outlined glyph is then one outline quad and one fill
 /// quad, one texture sample a pixel each, instead of a sample for every copy.
-/// The image is in the font's own texel grid (the width is kept relative to the font size, so a text
-/// that scales keeps its cells) and each cell keeps its glyph's texel position modulo
-/// <see cref="Phase"/>, so its mip levels are filtered in the same blocks as the font's.
+/// Each mip level holds the union of the copies as they were sampled from the same level of the font,
+/// at twice that level's texel density (the image is at twice the font's scale, read with a level
+/// bias of −1, so the sampler reads level L of both): filtering between its texels then comes much
+/// closer to the copies' blend of filtered samples than it would at the font's own density.
+/// The width is kept relative to the font size, so a text that scales keeps its cells, and each cell
+/// keeps its glyph's position modulo <see cref="Phase"/>, so its texels lie on the font's.
 /// </summary>
 internal sealed class OutlineGlyphs : IDisposable
 {
-    const int Size = 2048;
-    const int Phase = 16;
-    const int Gap = 16;   // empty texels around a cell, so no mip level reads a neighbour
-    const int Steps = 16; // outline widths kept to a sixteenth of a texel
-    const int MaxLevel = 6;   // 1.5-pixel text; deeper levels stay empty
+    const int Size = 4096;
+    const int Phase = 32;
+    const int Gap = 32;       // empty units around a cell, so no level text is drawn at reads a neighbour
+    const int Steps = 16;     // outline widths kept to a sixteenth of a texel
+    const double BudgetMs = 2.0; // baking a frame
+    const int MaxLevel = 6;   // font levels baked: down to 1.5-pixel text; deeper levels stay empty
 
     readonly FontAtlas _font;
     readonly Dictionary<Key, Cell> _cells = new();
@@ -29,6 +33,7 @@ internal sealed class OutlineGlyphs : IDisposable
     AlphaLevel _source;
     Texture2D _texture;
     bool _created, _full;
+    double _budget = BudgetMs;
     int _x = Gap, _y = Gap, _rowHeight;
 
     readonly record struct Key(char Ch, byte Alpha, byte Dirs, int Width);
@@ -36,6 +41,9 @@ internal sealed class OutlineGlyphs : IDisposable
     readonly record struct Cell(float S0, float T0, float S1, float T1, float X0, float Y0, float X1, float Y1);
 
     public OutlineGlyphs(FontAtlas font) => _font = font;
+
+    /// <summary>Starts a frame's time for baking.</summary>
+    public void BeginFrame() => _budget = BudgetMs;
 
     public Texture2D Texture => _texture;
 
@@ -61,8 +69,13 @@ internal sealed class OutlineGlyphs : IDisposable
         if (steps <= 0) return false;
         var key = new Key(ch, alpha, (byte)dirs, steps);
         if (_cells.TryGetValue(key, out cell)) return true;
-        if (_full) return false;
-        if (!Bake(g, key, out cell)) return false;
+        // A new screen may bring dozens of glyphs: they are baked a few at a time, drawn as copies
+        // until then (which look the same).
+        if (_full || _budget <= 0) return false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool baked = Bake(g, key, out cell);
+        _budget -= System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (!baked) return false;
         _cells[key] = cell;
         return true;
     }
@@ -73,15 +86,7 @@ internal sealed class OutlineGlyphs : IDisposable
         if (_pending.Count == 0) return;
         // Quads already in the batch must not see the image change under them.
         Rlgl.DrawRenderBatchActive();
-        if (!GlTexture.Update(_texture.Id, _pending))
-        {
-            // No way to a level of its own: the first one only, the rest filtered from it.
-            foreach (var p in _pending)
-                if (p.Level == 0) Raylib.UpdateTextureRec(_texture, new Rectangle(p.X, p.Y, p.Width, p.Height), p.Pixels);
-            var tex = _texture;
-            Raylib.GenTextureMipmaps(ref tex);
-            _texture = tex;
-        }
+        GlTexture.Update(_texture.Id, _pending);
         _pending.Clear();
     }
 
@@ -130,7 +135,8 @@ internal sealed class OutlineGlyphs : IDisposable
         var box = new Vector4(g.RecX - pad, g.RecY - pad, g.RecX + g.RecWidth + pad, g.RecY + g.RecHeight + pad);
         int cx0 = (int)MathF.Floor(box.X) - margin, cy0 = (int)MathF.Floor(box.Y) - margin;
         int cw = (int)MathF.Ceiling(box.Z) + margin - cx0, ch = (int)MathF.Ceiling(box.W) + margin - cy0;
-        if (!Allocate(cw, ch, cx0, cy0, out int ax, out int ay)) return false;
+        // The cell at twice the font's scale, in the image's units.
+        if (!Allocate(2 * cw, 2 * ch, 2 * cx0, 2 * cy0, out int ax, out int ay)) return false;
 
         int dirs = key.Dirs;
         var offsets = new Vector2[dirs];
@@ -140,36 +146,33 @@ internal sealed class OutlineGlyphs : IDisposable
             offsets[k] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * d;
         }
         float alpha = key.Alpha / 255f;
-        // Every mip level is the union of that level's copies, not a filtered union: the copies
-        // were each filtered before they were blended, and the outline's soft outer edge is that.
+        // Every level is the union of that level's copies, not a filtered union: the copies were each
+        // filtered before they were blended, and the outline's soft outer edge is that.
         for (int level = 0; level < _levels.Count; level++)
         {
-            int s = 1 << level;
+            int s = 1 << level; // image units a texel of this level
             int lx0 = ax / s, ly0 = ay / s;
-            int lw = (ax + cw + s - 1) / s - lx0, lh = (ay + ch + s - 1) / s - ly0;
+            int lw = (ax + 2 * cw + s - 1) / s - lx0, lh = (ay + 2 * ch + s - 1) / s - ly0;
             var keep = new float[lw * lh];
             Array.Fill(keep, 1f);
             var src = _levels[level];
-            // Texel i of the cell at this level samples the font's level at i + cx - ox/s for a copy,
-            // so each copy's bilinear weights are the same for every texel.
-            float cx = ((lx0 + 0.5f) * s - ax + cx0) / s, cy = ((ly0 + 0.5f) * s - ay + cy0) / s;
+            float f = s;  // font texels a texel of the font's level
+            // Texel i of this level samples the font's level at cx + i/2 (less a copy's offset), so
+            // each copy's bilinear weights repeat every other texel.
+            float cx = (cx0 + ((lx0 + 0.5f) * s - ax) / 2f) / f, cy = (cy0 + ((ly0 + 0.5f) * s - ay) / 2f) / f;
             foreach (var off in offsets)
             {
-                float px = cx - off.X / s, py = cy - off.Y / s;
-                // Where the copy's quad covers the texel centre.
-                int i0 = Math.Max(0, (int)MathF.Ceiling(box.X / s - px)), i1 = Math.Min(lw - 1, (int)MathF.Floor(box.Z / s - px));
-                int j0 = Math.Max(0, (int)MathF.Ceiling(box.Y / s - py)), j1 = Math.Min(lh - 1, (int)MathF.Floor(box.W / s - py));
-                src.Multiply(keep, lw, i0, i1, j0, j1, px, py, alpha);
+                float px = cx - off.X / f, py = cy - off.Y / f;
+                // Where the copy's quad covers the texel centre: px + i/2 within the box.
+                int i0 = Math.Max(0, (int)MathF.Ceiling(2f * (box.X / f - px))), i1 = Math.Min(lw - 1, (int)MathF.Floor(2f * (box.Z / f - px)));
+                int j0 = Math.Max(0, (int)MathF.Ceiling(2f * (box.Y / f - py))), j1 = Math.Min(lh - 1, (int)MathF.Floor(2f * (box.W / f - py)));
+                src.MultiplyHalfSteps(keep, lw, i0, i1, j0, j1, px, py, alpha);
             }
-            var pixels = new byte[lw * lh * 2];
-            for (int n = 0; n < keep.Length; n++)
-            {
-                pixels[2 * n] = 255;
-                pixels[2 * n + 1] = (byte)Math.Clamp((int)MathF.Round((1f - keep[n]) * 255f), 0, 255);
-            }
+            var pixels = new byte[lw * lh];
+            for (int n = 0; n < keep.Length; n++) pixels[n] = (byte)Math.Clamp((int)MathF.Round((1f - keep[n]) * 255f), 0, 255);
             _pending.Add(new Piece(level, lx0, ly0, lw, lh, pixels));
         }
-        cell = new Cell(ax / (float)Size, ay / (float)Size, (ax + cw) / (float)Size, (ay + ch) / (float)Size, cx0, cy0, cx0 + cw, cy0 + ch);
+        cell = new Cell(ax / (float)Size, ay / (float)Size, (ax + 2 * cw) / (float)Size, (ay + 2 * ch) / (float)Size, cx0, cy0, cx0 + cw, cy0 + ch);
         return true;
     }
 
@@ -192,8 +195,14 @@ internal sealed class OutlineGlyphs : IDisposable
         if (y + h + Gap > Size) return Full();
         _x = x + w + Gap;
         _rowHeight = Math.Max(_rowHeight, y + h - rowTop);
-        if (!_created) Create();
+        if (!_created && !Create()) return Unavailable();
         return true;
+    }
+
+    bool Unavailable()
+    {
+        _full = true;
+        return false;
     }
 
     bool Full()
@@ -205,25 +214,13 @@ internal sealed class OutlineGlyphs : IDisposable
 
     static int Align(int from, int like) => from + (((like - from) % Phase) + Phase) % Phase;
 
-    unsafe void Create()
+    bool Create()
     {
-        // Every level at once, clear (white, alpha 0, so filtering at a cell's edge keeps its colour).
-        int levels = 1, total = 0;
-        for (int w = Size; ; w /= 2, levels++)
-        {
-            total += w * w;
-            if (w == 1) break;
-        }
-        var clear = new ushort[total];
-        Array.Fill(clear, (ushort)0x00FF);
-        fixed (ushort* p = clear)
-        {
-            uint id = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedGrayAlpha, levels);
-            _texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
-        }
-        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        uint id = GlTexture.Create(Size);
+        if (id == 0) return false;
+        _texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         _created = true;
+        return true;
     }
 
     /// <summary>The font's image as loaded (RGBA, coverage in alpha), so the first outline need not read it back.</summary>
@@ -264,7 +261,7 @@ internal sealed class OutlineGlyphs : IDisposable
 
     public void Dispose()
     {
-        if (_created) Raylib.UnloadTexture(_texture);
+        if (_created) GlTexture.Delete(_texture.Id);
         _created = false;
     }
 }

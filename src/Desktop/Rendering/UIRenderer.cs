@@ -84,7 +84,12 @@ internal sealed class UIRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void BeginFrame() { Commands = 0; GlyphQuads = 0; _changes = 0; _bound = 0; }
+    public void BeginFrame()
+    {
+        Commands = 0; GlyphQuads = 0; _changes = 0; _bound = 0;
+        _font.Outlines.BeginFrame();
+        _regular.Outlines.BeginFrame();
+    }
 
     Vector2 Flip(Vector2 p) => new(p.X, _height - p.Y);
 
