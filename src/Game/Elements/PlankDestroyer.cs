@@ -16,7 +16,7 @@ namespace Pebblix.Game.Elements;
 /// count only once it is <see cref="minDistToBreak"/> from where it began, wear it by relative speed ÷ 25,
 /// and never come from balls. Broken, it leaves two halves that shrink away.
 /// </summary>
-public class PlankDestroyer : Component, IDigTarget
+public class PlankDestroyer : Component
 {
     /// <summary>Seconds the halves take to shrink away.</summary>
     public const float FadeTime = 1.5f;
@@ -32,25 +32,6 @@ public class PlankDestroyer : Component, IDigTarget
     bool _placed;
 
     public bool Broken => _broken;
-
-    /// <summary>Set where the plank lies across the way down, so the tunnel must take the ground from under it.</summary>
-    public bool digVisit;
-
-    public bool WantsDigVisit => digVisit && !_broken;
-    public Vector2 DigPosition => Here;
-
-    /// <summary>
-    /// Down onto the plank's middle, so its ends keep their ground until the tunnel takes the ground from
-    /// under the whole of it, in a room wider than the plank so it falls flat and far enough to crack.
-    /// </summary>
-    public IEnumerable<Vector2> DigThrough(Vector2 at)
-    {
-        yield return at + new Vector2(0f, 1.0f);
-        yield return at + new Vector2(0f, 0.3f);
-        yield return at + new Vector2(-0.9f, -0.6f);
-        yield return at + new Vector2(0.9f, -0.8f);
-        yield return at + new Vector2(0f, -1.6f);
-    }
     public Vector2 InitialPosition => initialPosition;
 
     /// <summary>The two halves of the latest split, while they live.</summary>

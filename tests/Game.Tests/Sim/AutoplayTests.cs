@@ -69,10 +69,9 @@ public class AutoplayTests
     }
 
     [Theory]
-    // two right-hand pockets with spikes on the wall under their way out (the sweep used to run into them)
-    [InlineData(367)]
-    // a loose plank under a chute that leaves on the right: the tunnel cut its end, and it wedged
-    [InlineData(579)]
+    // right-hand pockets with spikes on the wall under their way out: the sweep out of each ran into them
+    [InlineData(506)]
+    [InlineData(972)]
     public void OnAHardLevelTheDiggerGetsPastWhatOnceStoppedIt(int index)
     {
         var r = Play(index);

@@ -236,26 +236,4 @@ public class DiggerRoutingTests
             Assert.Contains(at + new Vector2(0.5f, -0.3f), route);
         }
     }
-
-    [Fact]
-    public void TheLoosePlankOfThePlankDropChunkIsDugOutFromUnderItsWholeLength()
-    {
-        var (w, level) = World();
-        using (w)
-        {
-            var chunk = Templates.Instantiate(Templates.Load("levels/chunks/PlankDrop"), level.Transform);
-            chunk.Transform.Position = new Vector3(0f, 0f, 0f);
-            var plank = chunk.GetComponentInChildren<PlankDestroyer>();
-            Assert.NotNull(plank);
-            var digger = new SceneObject("Digger").AddComponent<AutoDigger>();
-            digger.Plan(level);
-
-            var p = plank.DigPosition;
-            float half = plank.Transform.LocalScale.X * 0.5f;
-            var under = digger.Route.Where(q => q.Y < p.Y && q.Y > p.Y - 1.2f).ToList();
-            Assert.Contains(under, q => q.X <= p.X - half + 0.1f);
-            Assert.Contains(under, q => q.X >= p.X + half - 0.1f);
-            AssertDownhillInShaft(digger);
-        }
-    }
 }
