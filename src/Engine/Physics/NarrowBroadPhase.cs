@@ -67,6 +67,8 @@ internal sealed class NarrowBroadPhase : IBroadPhase
     }
 
     public int ProxyCount => _proxyCount;
+    /// <summary>Cells of the pair grid in use: none once every proxy is gone.</summary>
+    internal int PairCells => _grid.CellCount;
 
     /// <summary>Stopwatch ticks spent finding and sorting new pairs, and handing them to the world, since the benchmark last cleared them.</summary>
     internal long SearchTicks, ReportTicks;

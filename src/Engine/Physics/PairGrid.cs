@@ -27,6 +27,10 @@ internal sealed class PairGrid
     enum Place : byte { None, Cells, Aside, NotFinite }
 
     readonly Dictionary<long, Cell> _cells = new(1024);
+    // Emptied cells leave the map, so a long session that digs and pours all over holds only the
+    // cells its shapes are in now; a few are kept for the next box that needs one.
+    readonly Stack<Cell> _spare = new();
+    const int SpareCells = 256;
     readonly List<int> _aside = new();
     AABB[] _boxes = new AABB[256];
     Place[] _place = new Place[256];
@@ -61,7 +65,7 @@ internal sealed class PairGrid
             for (int y = y0; y <= y1; y++)
             {
                 long key = Key(x, y);
-                if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new Cell();
+                if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = _spare.Count > 0 ? _spare.Pop() : new Cell();
                 if (cell.Count == cell.Ids.Length) Array.Resize(ref cell.Ids, cell.Count * 2);
                 cell.Ids[cell.Count++] = id;
             }
@@ -78,7 +82,8 @@ internal sealed class PairGrid
                 for (int x = _x0[id]; x <= _x1[id]; x++)
                     for (int y = _y0[id]; y <= _y1[id]; y++)
                     {
-                        var cell = _cells[Key(x, y)];
+                        long key = Key(x, y);
+                        var cell = _cells[key];
                         var ids = cell.Ids;
                         for (int i = 0; i < cell.Count; i++)
                         {
@@ -86,11 +91,17 @@ internal sealed class PairGrid
                             ids[i] = ids[--cell.Count];
                             break;
                         }
+                        if (cell.Count > 0) continue;
+                        _cells.Remove(key);
+                        if (_spare.Count < SpareCells && cell.Ids.Length <= 64) _spare.Push(cell);
                     }
                 break;
         }
         _place[id] = Place.None;
     }
+
+    /// <summary>Cells holding at least one box.</summary>
+    public int CellCount => _cells.Count;
 
     public void Clear()
     {

@@ -178,7 +178,7 @@ public class BroadPhaseTests
     }
 
     [Fact]
-    public void MovedBoxesFindExactlyTheBoxesTheyOverlapSmallLargeAndFarOut()
+    public void MovedBoxesFindExactlyTheBoxesTheyOverlapSmallLargeAndFarOutAndEmptiedCellsAreLetGo()
     {
         // Pairs are searched in cells; boxes spanning many cells, or far out, are kept aside. Whatever
         // the way, the pairs must be those of the boxes themselves.
@@ -231,5 +231,8 @@ public class BroadPhaseTests
                 moved.Add(id);
             }
         }
+        // A session digs and pours all over one world: cells emptied are let go.
+        foreach (int id in live) bp.RemoveProxy(id);
+        Assert.Equal(0, bp.PairCells);
     }
 }
