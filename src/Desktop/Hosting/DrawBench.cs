@@ -82,7 +82,7 @@ internal sealed class DrawBench
         for (int i = 0; i < 30; i++) frame();
         var total = new double[frames];
         var draw = new double[frames];
-        int calls = 0, drawn = 0, culled = 0, rebakes = 0, baked = 0, moving = 0;
+        int calls = 0, drawn = 0, culled = 0, rebakes = 0, baked = 0, moving = 0, copied = 0, rebuilt = 0;
         var all = Stopwatch.StartNew();
         double cpuStart = ProcessCpuClock.NowMs(), updateCpu = 0;
         for (int i = 0; i < frames; i++)
@@ -99,6 +99,8 @@ internal sealed class DrawBench
             rebakes += _view.World.Batcher.Rebakes;
             baked += _view.World.Batcher.VerticesBaked;
             moving += _view.World.Batcher.Moving;
+            if (_view.Layer.Current == StaticLayer.Mode.Copy) copied++;
+            else if (_view.Layer.Current == StaticLayer.Mode.Rebuild) rebuilt++;
         }
         double seconds = all.Elapsed.TotalSeconds;
         double drawCpu = (ProcessCpuClock.NowMs() - cpuStart - updateCpu) / frames;
@@ -109,7 +111,9 @@ internal sealed class DrawBench
         var line = $"bench-draw: {name,-22} {fps,7:0.0} fps  frame {frameAvg,6:0.00} ms  draw {drawAvg,6:0.00} ms (p99 {drawP99:0.00}, processor {drawCpu:0.00} ms)";
         if (bare is { } b && b.FrameMs > 0)
             line += $"  draw/bare {drawAvg / b.FrameMs:0.00}x  {calls / (double)frames:0} calls, {drawn / (double)frames:0} drawn, {culled / (double)frames:0} culled a frame";
-        if (bare != null) line += $"; {moving / frames} moving, {baked / frames} vertices and {rebakes / (double)frames:0.0} bands baked a frame";
+        if (bare != null)
+            line += $"; {moving / frames} moving, {baked / frames} vertices and {rebakes / (double)frames:0.0} bands baked a frame"
+                + $"; still world copied in {copied * 100.0 / frames:0}% of frames, redrawn aside in {rebuilt * 100.0 / frames:0}%";
         Console.WriteLine(line);
         return new Result(frames, frameAvg, drawAvg);
     }

@@ -85,17 +85,18 @@ internal sealed class DrawBreakdown
 
     void LeftOut(string name)
     {
-        var cases = new (string Name, WorldParts World, bool UI)[]
+        var cases = new (string Name, WorldParts World, bool UI, bool Layer)[]
         {
-            ("whole frame", WorldParts.All, true),
-            ("no spheres", WorldParts.All & ~WorldParts.Spheres, true),
-            ("no batches", WorldParts.All & ~WorldParts.Batches, true),
-            ("no blended", WorldParts.All & ~WorldParts.Blended, true),
-            ("no particles", WorldParts.All & ~(WorldParts.Particles | WorldParts.Sprites), true),
-            ("no lines, texts", WorldParts.All & ~(WorldParts.Lines | WorldParts.Texts), true),
-            ("no UI", WorldParts.All, false),
-            ("no world", WorldParts.None, true),
-            ("clear only", WorldParts.None, false),
+            ("whole frame", WorldParts.All, true, true),
+            ("no still layer", WorldParts.All, true, false),
+            ("no spheres", WorldParts.All & ~WorldParts.Spheres, true, true),
+            ("no batches", WorldParts.All & ~WorldParts.Batches, true, true),
+            ("no blended", WorldParts.All & ~WorldParts.Blended, true, true),
+            ("no particles", WorldParts.All & ~(WorldParts.Particles | WorldParts.Sprites), true, true),
+            ("no lines, texts", WorldParts.All & ~(WorldParts.Lines | WorldParts.Texts), true, true),
+            ("no UI", WorldParts.All, false, true),
+            ("no world", WorldParts.None, true, true),
+            ("clear only", WorldParts.None, false, true),
         };
         var results = cases.Select(_ => new List<double>()).ToArray();
         var cpus = cases.Select(_ => new List<double>()).ToArray();
@@ -106,6 +107,9 @@ internal sealed class DrawBreakdown
             {
                 _view.World.Parts = cases[c].World;
                 _view.DrawsUI = cases[c].UI;
+                _view.Layer.Enabled = cases[c].Layer;
+                // Two frames: a change of parts is a change of the still picture, drawn aside the frame after.
+                DrawFrame();
                 DrawFrame();
                 var t = Stopwatch.GetTimestamp();
                 double cpu = ProcessCpuClock.NowMs();
@@ -116,6 +120,7 @@ internal sealed class DrawBreakdown
         }
         _view.World.Parts = WorldParts.All;
         _view.DrawsUI = true;
+        _view.Layer.Enabled = true;
         double whole = Median(results[0]), wholeCpu = Median(cpus[0]);
         Console.WriteLine($"bench-draw-parts: {name}: frame with a piece left out (median of {Rounds} rounds of {frames} frames)");
         for (int c = 0; c < cases.Length; c++)

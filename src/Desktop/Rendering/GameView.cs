@@ -69,33 +69,50 @@ internal sealed class GameView : IDisposable
         return v.X != 0 || v.Y != 0 || v.Width != windowWidth || v.Height != windowHeight;
     }
 
+    /// <summary>The still part of the world kept aside between frames.</summary>
+    public StaticLayer Layer { get; } = new();
+
     /// <summary>Starts the window's frame and draws the active scene (UI behind, world, UI overlay) into the view.</summary>
     public void Render()
     {
         if (_scaled) { RenderScaled(); return; }
-        Raylib.BeginDrawing();
         var v = Viewport;
         var background = RaylibSpace.ToRl(World.BackgroundColor);
-        bool barred = Barred(out int ww, out int wh);
-        if (barred)
+        // With the still world kept aside, the world is drawn over it offscreen and its colour copied into the view.
+        // Not in a barred window: the view's offset in it rounds pixels differently from a target of its own.
+        bool world = PrepareWorld(v.Width, v.Height, forWindow: true, background, usable: !Barred(out _, out _)) == StaticLayer.Mode.Copy && Layer.BeginView();
+        if (world)
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            PieceDrawn?.Invoke("layer copy");
+            World.Draw(withBands: false);
+            Layer.EndView();
+        }
+        Raylib.BeginDrawing();
+        bool barred = Barred(out int ww, out int wh);
+        if (barred) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (world && !Layer.Present(v.X, wh - v.Y - v.Height))
+        {
+            // The GL refused the copy: this frame's world is drawn again, as without the layer.
+            world = false;
+            World.Prepare(SceneManager.ActiveScene, v.Width / (float)v.Height);
+        }
+        if (world) PieceDrawn?.Invoke("view copy");
+        else if (barred)
+        {
             Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
             Raylib.ClearBackground(background);
             Raylib.EndScissorMode();
+        }
+        else Raylib.ClearBackground(background);
+        if (barred)
+        {
             // Drawing in view pixels from here on, as if the view were the window.
             Rlgl.Viewport(v.X, wh - v.Y - v.Height, v.Width, v.Height);
             SetOrtho(v.Width, v.Height);
         }
-        else Raylib.ClearBackground(background);
-        PieceDrawn?.Invoke("clear");
+        if (!world) PieceDrawn?.Invoke("clear");
         UI.Origin = new Vector2(v.X, v.Y);
-        UI.BeginFrame();
-        if (DrawsUI) UI.Draw(UIDrawList.BeforeWorld, v.Height);
-        PieceDrawn?.Invoke("ui behind");
-        World.Draw(SceneManager.ActiveScene, v.Width / (float)v.Height);
-        if (DrawsUI) UI.Draw(UIDrawList.Overlay, v.Height);
-        PieceDrawn?.Invoke("ui overlay");
+        DrawScene(v.Height, worldDrawn: world, bandsCopied: false);
         if (barred)
         {
             Rlgl.DrawRenderBatchActive();
@@ -104,15 +121,45 @@ internal sealed class GameView : IDisposable
         }
     }
 
+    // Sorts the world and, when the layer is stale but steady, draws it aside; before the frame's target is bound.
+    StaticLayer.Mode PrepareWorld(int width, int height, bool forWindow, Raylib_cs.Color background, bool usable = true)
+    {
+        if (!World.Prepare(SceneManager.ActiveScene, width / (float)height))
+        {
+            Layer.Choose(int.MinValue, width, height, forWindow, usable: false);
+            return StaticLayer.Mode.Direct;
+        }
+        // Canvases under the world would have to be in the picture too; they are rare and may animate.
+        usable &= !DrawsUI || UIDrawList.BeforeWorld.Commands.Count == 0;
+        var mode = Layer.Choose(World.StaticVersion, width, height, forWindow, usable);
+        if (mode == StaticLayer.Mode.Rebuild)
+        {
+            mode = Layer.Build(width, height, World.StaticVersion, forWindow, background, World.DrawBands) ? StaticLayer.Mode.Copy : StaticLayer.Mode.Direct;
+            PieceDrawn?.Invoke("layer rebuild");
+        }
+        return mode;
+    }
+
+    void DrawScene(int height, bool worldDrawn, bool bandsCopied)
+    {
+        UI.BeginFrame();
+        if (DrawsUI) UI.Draw(UIDrawList.BeforeWorld, height);
+        PieceDrawn?.Invoke("ui behind");
+        if (!worldDrawn) World.Draw(withBands: !bandsCopied);
+        if (DrawsUI) UI.Draw(UIDrawList.Overlay, height);
+        PieceDrawn?.Invoke("ui overlay");
+    }
+
     void RenderScaled()
     {
+        var background = RaylibSpace.ToRl(World.BackgroundColor);
+        var mode = PrepareWorld(_renderWidth, _renderHeight, forWindow: false, background);
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(RaylibSpace.ToRl(World.BackgroundColor));
+        bool copied = mode == StaticLayer.Mode.Copy && Layer.CopyTo(_target.Id);
+        if (!copied) Raylib.ClearBackground(background);
+        PieceDrawn?.Invoke(copied ? "layer copy" : "clear");
         UI.Origin = Vector2.Zero;
-        UI.BeginFrame();
-        UI.Draw(UIDrawList.BeforeWorld, _renderHeight);
-        World.Draw(SceneManager.ActiveScene, _renderWidth / (float)_renderHeight);
-        UI.Draw(UIDrawList.Overlay, _renderHeight);
+        DrawScene(_renderHeight, worldDrawn: false, bandsCopied: copied);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -178,6 +225,7 @@ internal sealed class GameView : IDisposable
 
     public void Dispose()
     {
+        Layer.Dispose();
         World.Dispose();
         UI.Dispose();
         _textures.Dispose();

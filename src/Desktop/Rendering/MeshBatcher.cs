@@ -55,7 +55,13 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     sealed class Batch
     {
+        static int _serial;
+        public readonly int Id = ++_serial;
+        /// <summary>Moves on at every bake, so a cached picture of the band knows it is stale.</summary>
+        public int Version;
         public SurfaceKey Surface;
+        /// <summary>The moving renderers of a surface, baked every frame.</summary>
+        public bool PerFrame;
         public readonly List<Entry> Members = new();
         public readonly List<Chunk> Chunks = new();
         public bool Dirty = true;
@@ -68,6 +74,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     readonly Dictionary<SurfaceKey, Batch> _moving = new();
     readonly List<MeshRenderer> _gone = new();
     readonly List<Batch> _visible = new();
+    readonly List<Batch> _visibleMoving = new();
     readonly List<BandKey> _emptyBands = new();
     readonly HashSet<int> _badReported = new();
     int _frame;
@@ -140,7 +147,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         if (e.Moving)
         {
             Moving++;
-            if (!_moving.TryGetValue(surface, out var mb)) _moving[surface] = mb = new Batch { Surface = surface };
+            if (!_moving.TryGetValue(surface, out var mb)) _moving[surface] = mb = new Batch { Surface = surface, PerFrame = true };
             mb.Members.Add(e);
         }
     }
@@ -173,6 +180,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             _entries.Remove(r);
         }
         _visible.Clear();
+        _visibleMoving.Clear();
         _emptyBands.Clear();
         foreach (var kv in _bands)
         {
@@ -191,35 +199,90 @@ internal sealed unsafe class MeshBatcher : IDisposable
             int before = RenderersDrawn;
             Bake(b, b.Members, frustum);
             RenderersCulled += b.Members.Count - (RenderersDrawn - before);
-            if (b.Triangles > 0) _visible.Add(b);
+            if (b.Triangles > 0) _visibleMoving.Add(b);
         }
     }
+
+    /// <summary>The bands in view this frame (not the moving renderers), as id, bake version and surface.</summary>
+    public int StaticCount => _visible.Count;
+
+    public (int Id, int Version, SurfaceKey Surface) StaticBand(int i) => (_visible[i].Id, _visible[i].Version, _visible[i].Surface);
 
     /// <summary>Draws the visible batches, near to far; <paramref name="materialFor"/> gives the shader and texture of a surface.</summary>
     public int Draw(Func<SurfaceKey, Raylib_cs.Material> materialFor, Vector3 eyeWorld)
     {
-        // Near to far, so the depth test spares the pixels behind. Where two start at the same depth (the
-        // ground's face, and the walls and the backdrop that reach back from it) the one whose middle is
-        // nearer goes first: the backdrop covers the whole view, and drawn before the face it costs a full screen.
-        _visible.Sort((a, b) =>
-        {
-            int near = DepthOf(a, eyeWorld).CompareTo(DepthOf(b, eyeWorld));
-            return near != 0 ? near : MathF.Abs(a.Bounds.Center.Z - eyeWorld.Z).CompareTo(MathF.Abs(b.Bounds.Center.Z - eyeWorld.Z));
-        });
+        Merge(eyeWorld);
         int calls = 0;
-        foreach (var b in _visible)
+        foreach (var b in _merged) calls += Draw(b, materialFor);
+        BatchesDrawn += calls;
+        return calls;
+    }
+
+    /// <summary>Draws only the bands, in the order they have among all batches: what stays put, for the picture kept aside.</summary>
+    public int DrawBands(Func<SurfaceKey, Raylib_cs.Material> materialFor, Vector3 eyeWorld)
+    {
+        Merge(eyeWorld);
+        int calls = 0;
+        foreach (var b in _merged) if (!b.PerFrame) calls += Draw(b, materialFor);
+        BatchesDrawn += calls;
+        return calls;
+    }
+
+    /// <summary>
+    /// Draws only the moving renderers, over bands drawn already. Where a moving batch meets a band at
+    /// equal depth, the one drawn later in <see cref="Draw(Func{SurfaceKey, Raylib_cs.Material}, Vector3)"/>
+    /// must still win: a batch that came before some band there is drawn with a strict depth test.
+    /// </summary>
+    public int DrawMovingOverBands(Func<SurfaceKey, Raylib_cs.Material> materialFor, Vector3 eyeWorld)
+    {
+        Merge(eyeWorld);
+        int calls = 0, lastBand = -1;
+        for (int i = 0; i < _merged.Count; i++) if (!_merged[i].PerFrame) lastBand = i;
+        for (int i = 0; i < _merged.Count; i++)
         {
-            var mat = materialFor(b.Surface);
-            if (b.Surface.Culled) { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(1); }
-            else Rlgl.DisableBackfaceCulling();
-            foreach (var c in b.Chunks)
-            {
-                if (c.Mesh.TriangleCount <= 0) continue;
-                Raylib.DrawMesh(c.Mesh, mat, Matrix4x4.Identity);
-                calls++;
-            }
+            var b = _merged[i];
+            if (!b.PerFrame) continue;
+            bool strict = i < lastBand && Gl.DepthFunc(Gl.Less);
+            calls += Draw(b, materialFor);
+            if (strict) Gl.DepthFunc(Gl.LessOrEqual);
         }
-        BatchesDrawn = calls;
+        BatchesDrawn += calls;
+        return calls;
+    }
+
+    readonly List<Batch> _merged = new();
+    Vector3 _eye;
+    Comparison<Batch> _nearToFar;
+
+    // Near to far, so the depth test spares the pixels behind. Where two start at the same depth (the
+    // ground's face, and the walls and the backdrop that reach back from it) the one whose middle is
+    // nearer goes first: the backdrop covers the whole view, and drawn before the face it costs a full screen.
+    void Merge(Vector3 eyeWorld)
+    {
+        _eye = eyeWorld;
+        _nearToFar ??= (a, b) =>
+        {
+            int near = DepthOf(a, _eye).CompareTo(DepthOf(b, _eye));
+            return near != 0 ? near : MathF.Abs(a.Bounds.Center.Z - _eye.Z).CompareTo(MathF.Abs(b.Bounds.Center.Z - _eye.Z));
+        };
+        _merged.Clear();
+        _merged.AddRange(_visible);
+        _merged.AddRange(_visibleMoving);
+        _merged.Sort(_nearToFar);
+    }
+
+    static int Draw(Batch b, Func<SurfaceKey, Raylib_cs.Material> materialFor)
+    {
+        var mat = materialFor(b.Surface);
+        if (b.Surface.Culled) { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(1); }
+        else Rlgl.DisableBackfaceCulling();
+        int calls = 0;
+        foreach (var c in b.Chunks)
+        {
+            if (c.Mesh.TriangleCount <= 0) continue;
+            Raylib.DrawMesh(c.Mesh, mat, Matrix4x4.Identity);
+            calls++;
+        }
         return calls;
     }
 
@@ -238,6 +301,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     void Bake(Batch b, List<Entry> members, Frustum? frustum)
     {
         b.Dirty = false;
+        b.Version++;
         b.Triangles = 0;
         int chunk = 0, verts = 0, indices = 0;
         bool any = false;

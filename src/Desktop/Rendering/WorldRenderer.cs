@@ -70,56 +70,130 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Draws into the current target, which must be cleared already; <paramref name="aspect"/> is the view's width over height.</summary>
     public void Draw(Scene scene, float aspect)
     {
+        if (Prepare(scene, aspect)) Draw(withBands: true);
+    }
+
+    // This frame's camera and light, set by Prepare.
+    Camera3D _cam;
+    Frustum _frustum;
+    Vector3 _camPos, _lightDir, _lightColor, _ambient;
+    Scene _scene;
+    readonly StaticLayerKey _staticKey = new();
+
+    /// <summary>Moves on whenever the still bands' picture (<see cref="DrawBands"/>) would differ from the last frame's.</summary>
+    public int StaticVersion => _staticKey.Version;
+
+    /// <summary>
+    /// Sorts this frame's renderers and bakes what changed, without drawing; false when there is no
+    /// scene or camera (nothing to draw). Call before <see cref="DrawBands"/> and <see cref="Draw(bool)"/>.
+    /// </summary>
+    public bool Prepare(Scene scene, float aspect)
+    {
         DrawCalls = 0; ParticlesDrawn = 0; RenderersDrawn = 0; RenderersCulled = 0;
         _meshes.BeginFrame();
+        _scene = null;
         var cam = EngineCamera.Main;
-        if (scene == null || cam == null) return;
-
-        var camPos = cam.Transform.Position;
+        if (scene == null || cam == null) return false;
+        _scene = scene;
+        _camPos = cam.Transform.Position;
         var forward = cam.Transform.Forward;
-        var rlCam = new Camera3D
+        _cam = new Camera3D
         {
-            Position = RaylibSpace.Point(camPos),
-            Target = RaylibSpace.Point(camPos + forward),
+            Position = RaylibSpace.Point(_camPos),
+            Target = RaylibSpace.Point(_camPos + forward),
             Up = RaylibSpace.Direction(cam.Transform.Up),
             FovY = Math.Clamp(cam.FieldOfView, 1f, 179f),
             Projection = CameraProjection.Perspective,
         };
-        var frustum = Frustum.Of(cam, aspect);
-        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, cam.FarClip));
-        Begin3D(rlCam, aspect);
+        _frustum = Frustum.Of(cam, aspect);
+        _near = Math.Max(0.01f, cam.NearClip);
+        _far = Math.Max(cam.NearClip + 0.1f, cam.FarClip);
+        _aspect = aspect;
         var amb = RenderSettings.AmbientColor; var light = RenderSettings.LightColor;
-        var lightDir = RaylibSpace.Direction(RenderSettings.LightDirection);
-        var lightColor = new Vector3(light.R, light.G, light.B);
-        var ambient = new Vector3(amb.R, amb.G, amb.B);
-        _shader.SetScene(lightDir, lightColor, ambient, rlCam.Position);
-        _matte.SetScene(lightDir, lightColor, ambient, rlCam.Position);
-        _plain.SetScene(lightDir, lightColor, ambient, rlCam.Position);
-        _plainMatte.SetScene(lightDir, lightColor, ambient, rlCam.Position);
-        _spheres.SetScene(lightDir, lightColor, ambient, rlCam.Position, rlCam.Up);
-        _markedSpheres.SetScene(lightDir, lightColor, ambient, rlCam.Position, rlCam.Up);
-        _particleSpheres.SetScene(lightDir, lightColor, ambient, rlCam.Position, rlCam.Up);
+        _lightDir = RaylibSpace.Direction(RenderSettings.LightDirection);
+        _lightColor = new Vector3(light.R, light.G, light.B);
+        _ambient = new Vector3(amb.R, amb.G, amb.B);
+        Sort(scene, _camPos, forward, _frustum);
+        WriteStaticKey(scene);
+        return true;
+    }
 
-        Sort(scene, camPos, forward, frustum);
-        var parts = Parts;
-        Piece("setup");
+    float _near, _far, _aspect;
 
-        // Spheres first: they stand in front, and the depth test then spares the pixels they hide.
-        if ((parts & WorldParts.Spheres) != 0) DrawCalls += _spheres.Flush() + _markedSpheres.Flush();
-        Piece("spheres");
+    void WriteStaticKey(Scene scene)
+    {
+        var k = _staticKey;
+        k.Begin();
+        k.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(scene));
+        k.Add((long)Parts);
+        k.Add(_cam.Position); k.Add(_cam.Target); k.Add(_cam.Up);
+        k.Add(_lightDir); k.Add(_lightColor); k.Add(_ambient);
+        k.Add(_cam.FovY); k.Add(_near); k.Add(_far); k.Add(_aspect);
+        var bg = BackgroundColor;
+        k.Add(bg.R); k.Add(bg.G); k.Add(bg.B); k.Add(bg.A);
+        if ((Parts & WorldParts.Batches) != 0)
+            for (int i = 0; i < _batcher.StaticCount; i++)
+            {
+                var (id, version, surface) = _batcher.StaticBand(i);
+                k.Add(id); k.Add(version);
+                k.Add(surface.Texture == null ? 0 : _textures.Get(surface.Texture).Id);
+            }
+        k.End();
+    }
+
+    void BeginWorld()
+    {
+        Rlgl.SetClipPlanes(_near, _far);
+        Begin3D(_cam, _aspect);
+        _shader.SetScene(_lightDir, _lightColor, _ambient, _cam.Position);
+        _matte.SetScene(_lightDir, _lightColor, _ambient, _cam.Position);
+        _plain.SetScene(_lightDir, _lightColor, _ambient, _cam.Position);
+        _plainMatte.SetScene(_lightDir, _lightColor, _ambient, _cam.Position);
         _shader.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
         _matte.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
         _plain.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
         _plainMatte.SetSurface(Vector2.One, Vector2.Zero, unlit: false, gloss: 0f);
+    }
+
+    /// <summary>Draws only the still bands of this frame (after <see cref="Prepare"/>), for the picture kept aside.</summary>
+    public void DrawBands()
+    {
+        if (_scene == null) return;
+        BeginWorld();
+        if ((Parts & WorldParts.Batches) != 0) DrawCalls += _batcher.DrawBands(SurfaceMaterial, _camPos);
+        End3D();
+    }
+
+    /// <summary>Draws this frame (after <see cref="Prepare"/>); without <paramref name="withBands"/> the still bands are already in the target.</summary>
+    public void Draw(bool withBands)
+    {
+        var scene = _scene;
+        if (scene == null) return;
+        var camPos = _camPos;
+        var rlCam = _cam;
+        var frustum = _frustum;
+        BeginWorld();
+        _spheres.SetScene(_lightDir, _lightColor, _ambient, rlCam.Position, rlCam.Up);
+        _markedSpheres.SetScene(_lightDir, _lightColor, _ambient, rlCam.Position, rlCam.Up);
+        _particleSpheres.SetScene(_lightDir, _lightColor, _ambient, rlCam.Position, rlCam.Up);
+        var parts = Parts;
+        var cam = EngineCamera.Main;
+        Piece("setup");
+
+        // Spheres first: they stand in front, and the depth test then spares the pixels they hide.
+        // Over bands drawn already they keep the usual test: a strict one would turn ties between two
+        // balls the other way, and balls meet each other far more often than they meet a band exactly.
+        if ((parts & WorldParts.Spheres) != 0) DrawCalls += _spheres.Flush() + _markedSpheres.Flush();
+        Piece("spheres");
+        // The batch shaders. surface uniforms were set in BeginWorld.
         if ((parts & WorldParts.Batches) != 0)
         {
-            DrawCalls += _batcher.Draw(SurfaceMaterial, camPos);
+            DrawCalls += withBands ? _batcher.Draw(SurfaceMaterial, camPos) : _batcher.DrawMovingOverBands(SurfaceMaterial, camPos);
             foreach (var r in _single) DrawRenderer(r, r.SharedMaterial);
         }
         RenderersDrawn += _batcher.RenderersDrawn;
         RenderersCulled += _batcher.RenderersCulled;
         Piece("batches");
-
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         var lines = RenderRegistry.Lines;
