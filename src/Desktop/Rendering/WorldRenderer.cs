@@ -185,7 +185,7 @@ internal sealed class WorldRenderer : IDisposable
         // balls the other way, and balls meet each other far more often than they meet a band exactly.
         if ((parts & WorldParts.Spheres) != 0) DrawCalls += _spheres.Flush() + _markedSpheres.Flush();
         Piece("spheres");
-        // The batch shaders. surface uniforms were set in BeginWorld.
+        // The batch shaders' surface uniforms were set in BeginWorld.
         if ((parts & WorldParts.Batches) != 0)
         {
             DrawCalls += withBands ? _batcher.Draw(SurfaceMaterial, camPos) : _batcher.DrawMovingOverBands(SurfaceMaterial, camPos);
