@@ -13,7 +13,8 @@ namespace Pebblix.Bench;
 /// up: what the pile and the level cost, and allocate, without cuts; --series lists the first warm run
 /// frame by frame (awake and frozen balls, contacts, whether the impact pass ran); after the
 /// distribution comes where the time goes, by physics part, for all frames and the slowest ones, and
-/// --hash prints a hash of the world after each run (two builds that agree simulated the same).
+/// --hash prints a hash of the world after each run (two builds that agree simulated the same). The
+/// main thread's processor time over the measured frames is printed next to their wall time.
 ///   dotnet run -c Release --project bench -- level-frames [runs, default 8] [--no-dig] [--series] [--hash]
 /// </summary>
 static class LevelFrames
@@ -49,6 +50,7 @@ static class LevelFrames
         int runs = args.Length > 1 && int.TryParse(args[1], out var n) ? Math.Max(1, n) : 8;
         bool dig = !args.Contains("--no-dig");
         var frames = new List<Frame>();
+        double cpuMs = 0;
         for (int run = 0; run < WarmUpRuns + runs; run++)
         {
             Screen.Set(540, 960);
@@ -61,9 +63,11 @@ static class LevelFrames
                 Parts(0); // clears the pair counts of the frames before
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
+                double cpu = ThreadCpu.Ms();
                 long t = Stopwatch.GetTimestamp();
                 host.Step();
                 double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                if (run >= WarmUpRuns) cpuMs += ThreadCpu.Ms() - cpu;
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 CountContacts(out int touching, out int apart);
                 if (run >= WarmUpRuns)
@@ -77,6 +81,8 @@ static class LevelFrames
         var sortedMs = frames.Select(f => f.Ms).OrderBy(x => x).ToArray();
         var bytesSorted = frames.Select(f => (double)f.Bytes).OrderBy(x => x).ToArray();
         Console.WriteLine($"{runs} warm runs, {frames.Count} frames: {FrameCosts.Summary(sortedMs)}, p90 {FrameCosts.Percentile(sortedMs, 0.9):0.000} ms");
+        // Time on this thread's clock: what the frames cost without the time other processes took the core.
+        if (cpuMs > 0) Console.WriteLine($"this thread's processor time: {cpuMs / frames.Count:0.000} ms a frame, wall {frames.Sum(f => f.Ms) / frames.Count:0.000} ms");
         Console.WriteLine($"allocated a frame: median {FrameCosts.Percentile(bytesSorted, 0.5):0} B, p99 {FrameCosts.Percentile(bytesSorted, 0.99):0} B, " +
                           $"most {bytesSorted[^1]:0} B, in all {frames.Sum(f => f.Bytes) / 1024.0:0} KB");
         Console.WriteLine($"collections: gen0 {frames.Sum(f => f.Gen0)}, gen1 {frames.Sum(f => f.Gen1)}, gen2 {frames.Sum(f => f.Gen2)}");
