@@ -87,17 +87,18 @@ internal sealed class DrawBreakdown
     {
         var cases = new (string Name, WorldParts World, bool UI, bool Layer)[]
         {
-            ("whole frame", WorldParts.All, true, true),
-            ("no still layer", WorldParts.All, true, false),
-            ("no spheres", WorldParts.All & ~WorldParts.Spheres, true, true),
-            ("no batches", WorldParts.All & ~WorldParts.Batches, true, true),
-            ("no blended", WorldParts.All & ~WorldParts.Blended, true, true),
-            ("no particles", WorldParts.All & ~(WorldParts.Particles | WorldParts.Sprites), true, true),
-            ("no lines, texts", WorldParts.All & ~(WorldParts.Lines | WorldParts.Texts), true, true),
-            ("no UI", WorldParts.All, false, true),
-            ("no world", WorldParts.None, true, true),
-            ("clear only", WorldParts.None, false, true),
+            ("whole frame", WorldParts.All, true, false),
+            ("with still layer", WorldParts.All, true, true),
+            ("no spheres", WorldParts.All & ~WorldParts.Spheres, true, false),
+            ("no batches", WorldParts.All & ~WorldParts.Batches, true, false),
+            ("no blended", WorldParts.All & ~WorldParts.Blended, true, false),
+            ("no particles", WorldParts.All & ~(WorldParts.Particles | WorldParts.Sprites), true, false),
+            ("no lines, texts", WorldParts.All & ~(WorldParts.Lines | WorldParts.Texts), true, false),
+            ("no UI", WorldParts.All, false, false),
+            ("no world", WorldParts.None, true, false),
+            ("clear only", WorldParts.None, false, false),
         };
+        bool layer = _view.Layer.Enabled;
         var results = cases.Select(_ => new List<double>()).ToArray();
         var cpus = cases.Select(_ => new List<double>()).ToArray();
         int frames = Math.Max(20, _frames / 4);
@@ -120,7 +121,7 @@ internal sealed class DrawBreakdown
         }
         _view.World.Parts = WorldParts.All;
         _view.DrawsUI = true;
-        _view.Layer.Enabled = true;
+        _view.Layer.Enabled = layer;
         double whole = Median(results[0]), wholeCpu = Median(cpus[0]);
         Console.WriteLine($"bench-draw-parts: {name}: frame with a piece left out (median of {Rounds} rounds of {frames} frames)");
         for (int c = 0; c < cases.Length; c++)

@@ -30,8 +30,12 @@ internal sealed class StaticLayer : IDisposable
     bool _hasTarget, _hasView, _built, _builtFlipped, _failed, _checkedCopy, _checkedPresent;
     int _builtVersion, _lastVersion = int.MinValue;
 
-    /// <summary>Whether the layer is used at all; the drawing benchmark turns it off to compare.</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>
+    /// Whether the layer is used at all. Off for now: with all of software GL's threads the extra target
+    /// and the wait for it before the copy to the window cost more than the bands save (sandbox, level 7
+    /// while the camera follows the balls). The drawing benchmark's breakdown turns it on to compare.
+    /// </summary>
+    public bool Enabled { get; set; }
     /// <summary>What this frame does with the layer.</summary>
     public Mode Current { get; private set; }
 
