@@ -34,18 +34,40 @@ internal sealed class DrawBench
         Raylib.SetTargetFPS(0);
         var bare = Measure("bare window", null, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); Raylib.EndDrawing(); });
 
-        Sandbox.SandboxScene.Register(SandboxBalls);
-        SceneManager.LoadScene(Sandbox.SandboxScene.Name);
-        // The sandbox pours 24 balls a second: all 300 are in after 12.5 s.
-        Advance(800);
-        var sandbox = parts ? Breakdown($"sandbox, {SandboxBalls} balls") : Measure($"sandbox, {SandboxBalls} balls", bare, Frame);
-
-        AutoplayScenes.Register(BenchLevel);
-        SceneManager.LoadScene(AutoplayScenes.Name);
-        // From the release of the balls until most are in the bucket.
-        Advance(300);
-        var level = parts ? Breakdown($"level {BenchLevel}, mid-play") : Measure($"level {BenchLevel}, mid-play", bare, Frame, Math.Min(_frames, 420));
+        void StartSandbox()
+        {
+            Sandbox.SandboxScene.Register(SandboxBalls);
+            SceneManager.LoadScene(Sandbox.SandboxScene.Name);
+            // The sandbox pours 24 balls a second: all 300 are in after 12.5 s.
+            Advance(800);
+        }
+        void StartLevel()
+        {
+            AutoplayScenes.Register(BenchLevel);
+            SceneManager.LoadScene(AutoplayScenes.Name);
+            // From the release of the balls until most are in the bucket.
+            Advance(300);
+        }
+        var sandbox = Scene($"sandbox, {SandboxBalls} balls", StartSandbox, bare, _frames, parts);
+        var level = Scene($"level {BenchLevel}, mid-play", StartLevel, bare, Math.Min(_frames, 420), parts);
         return bare.Frames > 0 && sandbox.Frames > 0 && level.Frames > 0 ? 0 : 5;
+    }
+
+    // Each scene twice from the same start: drawn as the game draws it, then with the still world kept aside.
+    Result Scene(string name, Action start, Result bare, int frames, bool parts)
+    {
+        bool layer = _view.Layer.Enabled;
+        Result result = default;
+        foreach (bool on in new[] { layer, !layer })
+        {
+            _view.Layer.Enabled = on;
+            start();
+            var label = on == layer ? name : on ? $"{name}, still layer" : $"{name}, no still layer";
+            var r = parts ? Breakdown(label) : Measure(label, bare, Frame, frames);
+            if (on == layer) result = r;
+        }
+        _view.Layer.Enabled = layer;
+        return result;
     }
 
     Result Breakdown(string name)

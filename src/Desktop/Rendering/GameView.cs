@@ -78,41 +78,27 @@ internal sealed class GameView : IDisposable
         if (_scaled) { RenderScaled(); return; }
         var v = Viewport;
         var background = RaylibSpace.ToRl(World.BackgroundColor);
-        // With the still world kept aside, the world is drawn over it offscreen and its colour copied into the view.
         // Not in a barred window: the view's offset in it rounds pixels differently from a target of its own.
-        bool world = PrepareWorld(v.Width, v.Height, forWindow: true, background, usable: !Barred(out _, out _)) == StaticLayer.Mode.Copy && Layer.BeginView();
-        if (world)
-        {
-            PieceDrawn?.Invoke("layer copy");
-            World.Draw(withBands: false);
-            Layer.EndView();
-        }
-        Raylib.BeginDrawing();
         bool barred = Barred(out int ww, out int wh);
-        if (barred) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (world && !Layer.Present(v.X, wh - v.Y - v.Height))
+        var mode = PrepareWorld(v.Width, v.Height, forWindow: true, background, usable: !barred);
+        Raylib.BeginDrawing();
+        if (barred)
         {
-            // The GL refused the copy: this frame's world is drawn again, as without the layer.
-            world = false;
-            World.Prepare(SceneManager.ActiveScene, v.Width / (float)v.Height);
-        }
-        if (world) PieceDrawn?.Invoke("view copy");
-        else if (barred)
-        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
             Raylib.ClearBackground(background);
             Raylib.EndScissorMode();
-        }
-        else Raylib.ClearBackground(background);
-        if (barred)
-        {
             // Drawing in view pixels from here on, as if the view were the window.
             Rlgl.Viewport(v.X, wh - v.Y - v.Height, v.Width, v.Height);
             SetOrtho(v.Width, v.Height);
         }
-        if (!world) PieceDrawn?.Invoke("clear");
+        else Raylib.ClearBackground(background);
+        // With the still world kept aside: its colour copied in, the bands' depth drawn again under it.
+        bool copied = mode == StaticLayer.Mode.Copy && Layer.CopyColourToWindow(0, 0);
+        if (copied) World.DrawBandDepths();
+        PieceDrawn?.Invoke(copied ? "layer copy" : "clear");
         UI.Origin = new Vector2(v.X, v.Y);
-        DrawScene(v.Height, worldDrawn: world, bandsCopied: false);
+        DrawScene(v.Height, worldDrawn: false, bandsCopied: copied);
         if (barred)
         {
             Rlgl.DrawRenderBatchActive();

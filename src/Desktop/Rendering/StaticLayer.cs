@@ -12,11 +12,11 @@ namespace Pebblix.Desktop.Rendering;
 /// </summary>
 /// <remarks>
 /// Copies must be exact, or whatever meets the still world at equal depth (a piston in its slot, the
-/// inside of a pit) would show through along other lines. So the layer is only ever copied into a target
-/// made like it. For the window, whose depth buffer is of another kind, the world is drawn into such a
-/// target and its colour copied to the window; and since software GL rasterises the window upside down
-/// from an offscreen target (rounding each pixel's depth a little differently), both targets are drawn
-/// with the window's orientation (an upper-left clip origin) and turned over by the copy.
+/// inside of a pit) would show through along other lines. Depth is only ever copied into a target made
+/// like the layer (the scaled view). Into the window, whose depth buffer is of another kind, only colour
+/// is copied and the bands' depth is drawn again; and since software GL rasterises the window upside
+/// down from an offscreen target (rounding pixels a little differently), the layer for the window is
+/// drawn with the window's orientation (an upper-left clip origin) and turned over by the copy.
 /// </remarks>
 internal sealed class StaticLayer : IDisposable
 {
@@ -26,14 +26,14 @@ internal sealed class StaticLayer : IDisposable
     const int GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
     const int GlLowerLeft = 0x8CA1, GlUpperLeft = 0x8CA2, GlNegativeOneToOne = 0x935E;
 
-    RenderTexture2D _target, _view;
-    bool _hasTarget, _hasView, _built, _builtFlipped, _failed, _checkedCopy, _checkedPresent;
+    RenderTexture2D _target;
+    bool _hasTarget, _built, _builtFlipped, _failed, _checkedCopy, _checkedPresent;
     int _builtVersion, _lastVersion = int.MinValue;
 
     /// <summary>
-    /// Whether the layer is used at all. Off for now: with all of software GL's threads the extra target
-    /// and the wait for it before the copy to the window cost more than the bands save (sandbox, level 7
-    /// while the camera follows the balls). The drawing benchmark's breakdown turns it on to compare.
+    /// Whether the layer is used at all. Off for now: with all of software GL's threads the copy into the
+    /// window costs about what the bands save (it pays in a level held still, not while the camera
+    /// follows the balls). The drawing benchmark measures each scene both ways.
     /// </summary>
     public bool Enabled { get; set; }
     /// <summary>What this frame does with the layer.</summary>
@@ -89,33 +89,15 @@ internal sealed class StaticLayer : IDisposable
     }
 
     /// <summary>
-    /// Starts drawing the world for the window into a target like the layer, the layer copied into it.
-    /// Draw the rest of the world, then <see cref="EndView"/> and <see cref="Present"/>.
+    /// Copies the layer's colour into the window with its bottom-left corner at (<paramref name="x"/>,
+    /// <paramref name="y"/>), counted from the bottom, turned the right way up. Its depth is not copied
+    /// (not exact into the window's kind of buffer): the bands' depth is drawn again, which is cheap.
     /// </summary>
-    public bool BeginView()
+    public bool CopyColourToWindow(int x, int y)
     {
         if (!_built || !_builtFlipped) return false;
         int w = _target.Texture.Width, h = _target.Texture.Height;
-        if (!Ensure(ref _view, ref _hasView, w, h)) return false;
-        Raylib.BeginTextureMode(_view);
-        if (!CopyTo(_view.Id)) { Raylib.EndTextureMode(); return false; }
-        ClipOrigin(GlUpperLeft);
-        return true;
-    }
-
-    public void EndView()
-    {
-        Rlgl.DrawRenderBatchActive();
-        ClipOrigin(GlLowerLeft);
-        Raylib.EndTextureMode();
-    }
-
-    /// <summary>Copies the colour drawn since <see cref="BeginView"/> into the window with its bottom-left corner at (<paramref name="x"/>, <paramref name="y"/>), counted from the bottom, turned the right way up.</summary>
-    public bool Present(int x, int y)
-    {
-        if (!_hasView) return false;
-        int w = _view.Texture.Width, h = _view.Texture.Height;
-        return Blit(_view.Id, 0, w, h, x, y + h, y, GlColorBufferBit, ref _checkedPresent, "show it in the window");
+        return Blit(_target.Id, 0, w, h, x, y + h, y, GlColorBufferBit, ref _checkedPresent, "copy it into the window");
     }
 
     // The whole of a w × h target into (x, y0)..(x + w, y1) of another; y1 < y0 turns it over.
@@ -200,8 +182,7 @@ internal sealed class StaticLayer : IDisposable
     void Release()
     {
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        if (_hasView) Raylib.UnloadRenderTexture(_view);
-        _hasTarget = _hasView = false;
+        _hasTarget = false;
         _built = false;
     }
 

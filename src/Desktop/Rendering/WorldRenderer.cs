@@ -164,6 +164,18 @@ internal sealed class WorldRenderer : IDisposable
         End3D();
     }
 
+    /// <summary>Writes only the depth of the still bands (after <see cref="Prepare"/>), under colour copied in already.</summary>
+    public void DrawBandDepths()
+    {
+        if (_scene == null) return;
+        BeginWorld();
+        Rlgl.ColorMask(false, false, false, false);
+        if ((Parts & WorldParts.Batches) != 0) _batcher.DrawBands(SurfaceMaterial, _camPos);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        End3D();
+    }
+
     /// <summary>Draws this frame (after <see cref="Prepare"/>); without <paramref name="withBands"/> the still bands are already in the target.</summary>
     public void Draw(bool withBands)
     {
