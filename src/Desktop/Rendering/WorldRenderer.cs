@@ -164,13 +164,40 @@ internal sealed class WorldRenderer : IDisposable
         End3D();
     }
 
+    // Places vertices as the surface shaders do (the same expression, so the same depths) and shades nothing.
+    const string DepthVs = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    const string DepthFs = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0); }
+        """;
+    Raylib_cs.Material _depthMaterial;
+    bool _hasDepthMaterial;
+
+    Raylib_cs.Material DepthMaterial(MeshBatcher.SurfaceKey _)
+    {
+        if (!_hasDepthMaterial)
+        {
+            _depthMaterial = Raylib.LoadMaterialDefault();
+            var shader = Raylib.LoadShaderFromMemory(DepthVs, DepthFs);
+            if (Raylib.IsShaderValid(shader)) _depthMaterial.Shader = shader;
+            _hasDepthMaterial = true;
+        }
+        return _depthMaterial;
+    }
+
     /// <summary>Writes only the depth of the still bands (after <see cref="Prepare"/>), under colour copied in already.</summary>
     public void DrawBandDepths()
     {
         if (_scene == null) return;
         BeginWorld();
         Rlgl.ColorMask(false, false, false, false);
-        if ((Parts & WorldParts.Batches) != 0) _batcher.DrawBands(SurfaceMaterial, _camPos);
+        if ((Parts & WorldParts.Batches) != 0) _batcher.DrawBands(DepthMaterial, _camPos);
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
         End3D();
@@ -446,6 +473,8 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_hasDepthMaterial && _depthMaterial.Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_depthMaterial.Shader);
+        _hasDepthMaterial = false;
         _spheres.Dispose();
         _markedSpheres.Dispose();
         _particleSpheres.Dispose();
