@@ -87,6 +87,23 @@ public class FinishContentTests
         }
     }
 
+    // The machine's top face and the container's floor face up at the same height once tied for depth:
+    // the floor showed through the machine in stripes while it squashed.
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(1.1f, 0.84f)]
+    [InlineData(0.9f, 1.16f)]
+    public void TheMachineTopStaysAboveTheContainerFloorWhileItSquashes(float sideScale, float heightScale)
+    {
+        using var w = new BallWorld();
+        var bucket = Templates.Instantiate(Templates.Load<BallsCounter>("finish/FinishBucket")).Transform;
+        var machine = bucket.Find("Machine");
+        machine.LocalScale = new Vector3(sideScale, heightScale, sideScale);
+        static float Top(Transform t) => Vector3.Transform(new Vector3(0f, 0.5f, 0f), t.SceneObject.GetComponent<ShapeRenderer>().WorldMatrix).Y;
+        float body = Top(machine.Find("Body")), floor = Top(bucket.Find("Walls/Wall3"));
+        Assert.True(body > floor + 0.005f, $"machine top {body} against floor top {floor}");
+    }
+
     [Fact]
     public void TheStartMachineHoldsItsBallsAndReleasesThemThroughTheChute()
     {
