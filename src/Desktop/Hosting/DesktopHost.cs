@@ -237,8 +237,9 @@ internal sealed class DesktopHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_o.Width, _o.Height, App.ProductName);
-        if (!Raylib.IsWindowReady())
+        bool opened = DisplayProbe.DisplayReachable();
+        if (opened) Raylib.InitWindow(_o.Width, _o.Height, App.ProductName);
+        if (!opened || !Raylib.IsWindowReady())
         {
             Log.Error("No window could be opened (is a display available? try --headless)");
             return 3;
