@@ -98,7 +98,7 @@ internal sealed class GameView : IDisposable
         if (copied) World.DrawBandDepths();
         PieceDrawn?.Invoke(copied ? "layer copy" : "clear");
         UI.Origin = new Vector2(v.X, v.Y);
-        DrawScene(v.Height, worldDrawn: false, bandsCopied: copied);
+        DrawScene(v.Height, bandsCopied: copied);
         if (barred)
         {
             Rlgl.DrawRenderBatchActive();
@@ -126,12 +126,12 @@ internal sealed class GameView : IDisposable
         return mode;
     }
 
-    void DrawScene(int height, bool worldDrawn, bool bandsCopied)
+    void DrawScene(int height, bool bandsCopied)
     {
         UI.BeginFrame();
         if (DrawsUI) UI.Draw(UIDrawList.BeforeWorld, height);
         PieceDrawn?.Invoke("ui behind");
-        if (!worldDrawn) World.Draw(withBands: !bandsCopied);
+        World.Draw(withBands: !bandsCopied);
         if (DrawsUI) UI.Draw(UIDrawList.Overlay, height);
         PieceDrawn?.Invoke("ui overlay");
     }
@@ -145,7 +145,7 @@ internal sealed class GameView : IDisposable
         if (!copied) Raylib.ClearBackground(background);
         PieceDrawn?.Invoke(copied ? "layer copy" : "clear");
         UI.Origin = Vector2.Zero;
-        DrawScene(_renderHeight, worldDrawn: false, bandsCopied: copied);
+        DrawScene(_renderHeight, bandsCopied: copied);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
