@@ -110,7 +110,7 @@ internal sealed class GameView : IDisposable
     // Sorts the world and, when the layer is stale but steady, draws it aside; before the frame's target is bound.
     StaticLayer.Mode PrepareWorld(int width, int height, bool forWindow, Raylib_cs.Color background, bool usable = true)
     {
-        if (!World.Prepare(SceneManager.ActiveScene, width / (float)height))
+        if (!World.Prepare(SceneManager.ActiveScene, width / (float)height, trackStill: Layer.Enabled))
         {
             Layer.Choose(int.MinValue, width, height, forWindow, usable: false);
             return StaticLayer.Mode.Direct;

@@ -86,8 +86,9 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>
     /// Sorts this frame's renderers and bakes what changed, without drawing; false when there is no
     /// scene or camera (nothing to draw). Call before <see cref="DrawBands"/> and <see cref="Draw(bool)"/>.
+    /// <paramref name="trackStill"/> keeps <see cref="StaticVersion"/> up to date, for a layer that uses it.
     /// </summary>
-    public bool Prepare(Scene scene, float aspect)
+    public bool Prepare(Scene scene, float aspect, bool trackStill = false)
     {
         DrawCalls = 0; ParticlesDrawn = 0; RenderersDrawn = 0; RenderersCulled = 0;
         _meshes.BeginFrame();
@@ -114,7 +115,7 @@ internal sealed class WorldRenderer : IDisposable
         _lightColor = new Vector3(light.R, light.G, light.B);
         _ambient = new Vector3(amb.R, amb.G, amb.B);
         Sort(scene, _camPos, forward, _frustum);
-        WriteStaticKey(scene);
+        if (trackStill) WriteStaticKey(scene);
         return true;
     }
 
