@@ -58,8 +58,6 @@ internal sealed class AlphaLevel
             }
     }
 
-    float At(int x, int y) => _a[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
-
     /// <summary>The next level down (the mean of each 2 × 2), or null below one texel.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public AlphaLevel Half()

@@ -46,8 +46,7 @@ internal sealed class PairGrid
     {
         Grow(id);
         _boxes[id] = box;
-        var lo = box.LowerBound; var hi = box.UpperBound;
-        if (!(float.IsFinite(lo.X) && float.IsFinite(lo.Y) && float.IsFinite(hi.X) && float.IsFinite(hi.Y)))
+        if (!Finite(box))
         {
             _place[id] = Place.NotFinite;
             _notFinite++;
@@ -117,8 +116,7 @@ internal sealed class PairGrid
     /// </summary>
     public bool Search(in AABB query, Action<int> found)
     {
-        var lo = query.LowerBound; var hi = query.UpperBound;
-        if (!(float.IsFinite(lo.X) && float.IsFinite(lo.Y) && float.IsFinite(hi.X) && float.IsFinite(hi.Y))) return false;
+        if (!Finite(query)) return false;
         if (!Span(query, out int x0, out int y0, out int x1, out int y1)) return false;
         var q = query;
         if (++_stamp == int.MaxValue) { Array.Clear(_seen); _stamp = 1; }
@@ -142,6 +140,12 @@ internal sealed class PairGrid
             if (AABB.TestOverlap(ref _boxes[id], ref q)) found(id);
         }
         return true;
+    }
+
+    static bool Finite(in AABB box)
+    {
+        var lo = box.LowerBound; var hi = box.UpperBound;
+        return float.IsFinite(lo.X) && float.IsFinite(lo.Y) && float.IsFinite(hi.X) && float.IsFinite(hi.Y);
     }
 
     static bool Span(in AABB box, out int x0, out int y0, out int x1, out int y1)

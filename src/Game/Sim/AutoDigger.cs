@@ -238,8 +238,7 @@ public class AutoDigger : Component
             for (int k = 0; k < hazards.Count; k++)
             {
                 var h = hazards[k];
-                if (DistanceToSegment(at, h.From, h.To) < h.Clearance) continue;
-                if (DistanceToSegment(p, h.From, h.To) >= h.Clearance) continue;
+                if (Inside(at, h) || !Inside(p, h)) continue;
                 var near = Nearest(p, h.From, h.To);
                 float dir = p.X != near.X ? MathF.Sign(p.X - near.X) : MathF.Sign(at.X - p.X + 1e-4f);
                 float limit = i == 0 ? SidestepIn : SidestepOut;
@@ -248,7 +247,7 @@ public class AutoDigger : Component
                     var q = p with { X = p.X + dir * d };
                     if (MathF.Abs(q.X) > HalfWidth) break;
                     // Clear of this hazard, and into no other it was not in already.
-                    if (Enumerable.Range(0, hazards.Count).All(o => Inside(q, hazards[o]) ? o != k && Inside(p, hazards[o]) : true))
+                    if (Enumerable.Range(0, hazards.Count).All(o => !Inside(q, hazards[o]) || (o != k && Inside(p, hazards[o]))))
                     {
                         p = q;
                         break;
